@@ -1,0 +1,32 @@
+namespace CragRescue.Engine;
+
+/// <summary>How a launch is set up by its host (the window, the headless host or a test).</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The user's data folder; null keeps preferences in memory and writes no log file (tests).</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string ContentDir { get; init; } = ContentLocator.Find();
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public bool Headless { get; init; } = true;
+    /// <summary>Most physics steps in one frame, so a long hitch cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>Finds the content folder next to the executable or up the source tree.</summary>
+public static class ContentLocator
+{
+    public static string Find()
+    {
+        var env = Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        var dir = AppContext.BaseDirectory;
+        for (var d = new DirectoryInfo(dir); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(c, "scenes.json"))) return c;
+        }
+        return Path.Combine(dir, "content");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using CragRescue.Engine.Input;
+using Raylib_cs;
+
+namespace CragRescue.Engine.Hosting;
+
+/// <summary>
+/// Runs a launch in a native window: real frame times, mouse and keyboard, and the frame drawn by the
+/// render modules. Escape is the back key; only closing the window quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public GameRuntime Runtime { get; }
+    readonly string _title;
+
+    public WindowHost(RuntimeOptions options, string title)
+    {
+        _title = title;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Runtime = new GameRuntime(options);
+        Runtime.AddModule(new InputModule(new RaylibInput()));
+    }
+
+    /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; then writes the
+    /// screenshot if one was asked for.</summary>
+    public void Run(int? frames = null, string? screenshotPath = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(112, 170, 220, 255));
+            Runtime.Step(frame == 0 ? 1f / 60f : dt);
+            Raylib.EndDrawing();
+            frame++;
+            if (frames is int n && frame >= n) break;
+        }
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG (the folder of the path is honoured).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        Log.Info("screenshot written: " + full);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Mouse and keyboard from the raylib window. Y is flipped so the origin is bottom left.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    static readonly (KeyCode Key, KeyboardKey Raw)[] Keys =
+    {
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
+        (KeyCode.F11, KeyboardKey.F11), (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right),
+        (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down), (KeyCode.A, KeyboardKey.A),
+        (KeyCode.D, KeyboardKey.D), (KeyCode.S, KeyboardKey.S), (KeyCode.W, KeyboardKey.W),
+        (KeyCode.P, KeyboardKey.P), (KeyCode.R, KeyboardKey.R),
+    };
+
+    bool _wasDown;
+
+    public void Poll(InputState s)
+    {
+        var p = Raylib.GetMousePosition();
+        s.PointerPosition = new System.Numerics.Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        // IsMouseButtonPressed misses a press and release inside one frame; track the level ourselves too.
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!down && _wasDown);
+        _wasDown = down;
+        s.PointerHeld = down;
+        s.PointerPressedThisFrame = pressed;
+        s.PointerReleasedThisFrame = released;
+        s.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        s.SecondaryPressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        s.Scroll = Raylib.GetMouseWheelMove();
+        s.KeysHeld.Clear();
+        foreach (var (key, raw) in Keys)
+        {
+            if (Raylib.IsKeyDown(raw)) s.KeysHeld.Add(key);
+            if (Raylib.IsKeyPressed(raw)) s.KeysPressed.Add(key);
+            if (Raylib.IsKeyReleased(raw)) s.KeysReleased.Add(key);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using CragRescue.Engine;
+using CragRescue.Engine.Hosting;
+using CragRescue.Game.Boot;
+
+namespace CragRescue;
+
+public static class Program
+{
+    const string Usage = """
+        Crag Rescue — cut the ropes, save the climber.
+
+        Usage: dotnet run --project src/CragRescue -- [options]
+
+          --data-dir DIR       keep progress, settings and the log in DIR
+                               (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
+          --seed N             seed the game's randomness
+          --level N            start the level scene at level N
+          --headless           run without a window (needs --frames)
+          --frames N           stop after N frames
+          --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --width W --height H window size (default 1280x720)
+          --help               show this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (cl.Help) { Console.WriteLine(Usage); return 0; }
+
+        var options = new RuntimeOptions
+        {
+            DataDir = cl.DataDir ?? DefaultDataDir(),
+            Seed = cl.Seed,
+            ScreenWidth = cl.Width,
+            ScreenHeight = cl.Height,
+            Headless = cl.Headless,
+        };
+
+        if (cl.Headless)
+        {
+            if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
+            using var host = new HeadlessHost(options);
+            Start(host.Runtime, cl);
+            host.Step(cl.Frames.Value);
+            Log.Info($"ran {cl.Frames.Value} frames headless");
+            return 0;
+        }
+
+        using var window = new WindowHost(options, "Crag Rescue");
+        Start(window.Runtime, cl);
+        window.Run(cl.Frames, cl.Screenshot);
+        return 0;
+    }
+
+    static void Start(GameRuntime runtime, CommandLine cl)
+    {
+        GameSetup.Configure(runtime);
+        runtime.Scenes.LoadNow(0);
+    }
+
+    static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "crag-rescue");
+    }
+}
+
+/// <summary>The parsed command line.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int? Level { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Help { get; private set; }
+
+    public static CommandLine Parse(string[] args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+            int NextInt()
+            {
+                var v = Next();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new FormatException($"{a} needs a number, not '{v}'");
+            }
+            switch (a)
+            {
+                case "--data-dir": cl.DataDir = Next(); break;
+                case "--seed": cl.Seed = NextInt(); break;
+                case "--level": cl.Level = NextInt(); break;
+                case "--headless": cl.Headless = true; break;
+                case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
+                case "--screenshot": cl.Screenshot = Next(); break;
+                case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
+                case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
+                case "--help" or "-h": cl.Help = true; break;
+                default: throw new FormatException($"unknown option {a}");
+            }
+        }
+        if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
+        return cl;
+    }
+}
