@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime = new GameRuntime(options ?? new RuntimeOptions { Headless = true });
         Runtime.AddModule(new InputModule(Input));
+        EngineModules.AddHeadless(Runtime);
         addModules?.Invoke(Runtime);
     }
 

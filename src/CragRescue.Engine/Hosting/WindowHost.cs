@@ -23,6 +23,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         Runtime = new GameRuntime(options);
         Runtime.AddModule(new InputModule(new RaylibInput()));
+        EngineModules.AddWindowed(Runtime);
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; then writes the

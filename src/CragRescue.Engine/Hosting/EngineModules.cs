@@ -1,0 +1,24 @@
+namespace CragRescue.Engine.Hosting;
+
+/// <summary>
+/// The engine modules every launch gets, in frame order. Hosts call one of these right after creating
+/// the runtime and its input module.
+/// </summary>
+public static class EngineModules
+{
+    /// <summary>Modules of a launch without a window: nothing may touch the native drawing library.</summary>
+    public static void AddHeadless(GameRuntime runtime)
+    {
+        AddCommon(runtime);
+    }
+
+    /// <summary>Modules of a launch in a raylib window.</summary>
+    public static void AddWindowed(GameRuntime runtime)
+    {
+        AddCommon(runtime);
+    }
+
+    static void AddCommon(GameRuntime runtime)
+    {
+    }
+}
