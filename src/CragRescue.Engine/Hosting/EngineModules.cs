@@ -1,3 +1,5 @@
+using CragRescue.Engine.Audio;
+
 namespace CragRescue.Engine.Hosting;
 
 /// <summary>
@@ -10,12 +12,14 @@ public static class EngineModules
     public static void AddHeadless(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new CaptureAudioOutput()));
     }
 
     /// <summary>Modules of a launch in a raylib window.</summary>
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
     }
 
     static void AddCommon(GameRuntime runtime)
