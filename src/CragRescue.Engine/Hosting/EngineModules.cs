@@ -1,3 +1,4 @@
+using CragRescue.Engine.Animation;
 using CragRescue.Engine.Audio;
 
 namespace CragRescue.Engine.Hosting;
@@ -24,5 +25,6 @@ public static class EngineModules
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new AnimationModule());
     }
 }
