@@ -1,5 +1,6 @@
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Audio;
+using CragRescue.Engine.Video;
 
 namespace CragRescue.Engine.Hosting;
 
@@ -26,5 +27,6 @@ public static class EngineModules
     static void AddCommon(GameRuntime runtime)
     {
         runtime.AddModule(new AnimationModule());
+        runtime.AddModule(new VideoModule());
     }
 }
