@@ -76,6 +76,7 @@ public sealed class AudioMixer
         // Linear pan with the centre at full level: a centred sound is as loud as the clip itself.
         float panL = pan > 0 ? 1f - pan : 1f, panR = pan < 0 ? 1f + pan : 1f;
         double pos = v._position;
+        float g = start, gStep = (target - start) / frames;
         for (int f = 0; f < frames; f++)
         {
             if (pos >= n)
@@ -87,7 +88,7 @@ public sealed class AudioMixer
             float frac = (float)(pos - i0);
             int i1 = i0 + 1;
             if (i1 >= n) i1 = v.Loop ? 0 : i0;
-            float g = start + (target - start) * ((f + 1) / (float)frames);
+            g += gStep;
             float l = Lerp(data[i0 * ch], data[i1 * ch], frac);
             float r = ch == 1 ? l : Lerp(data[i0 * ch + 1], data[i1 * ch + 1], frac);
             stereo[2 * f] += l * g * panL;

@@ -23,14 +23,17 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public bool IsAudible => _open;
 
+    /// <summary>Buffers handed to raylib so far (a stuck stream shows as a count that stops growing).</summary>
+    public long BuffersFed { get; private set; }
+
     public void Open(int sampleRate)
     {
         _silent.Open(sampleRate);
         try
         {
             Raylib.InitAudioDevice();
-            _deviceOpened = true;
-            if (!Raylib.IsAudioDeviceReady())
+            _deviceOpened = Raylib.IsAudioDeviceReady();
+            if (!_deviceOpened)
             {
                 Log.Info("No audio device could be opened: the game runs without sound.");
                 return;
@@ -64,6 +67,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         {
             mixer.Mix(_block);
             fixed (float* p = _block) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+            BuffersFed++;
         }
     }
 
