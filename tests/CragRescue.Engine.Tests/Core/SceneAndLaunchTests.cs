@@ -63,7 +63,7 @@ public class SceneAndLaunchTests
         Assert.False(op.IsDone);
         Assert.InRange(op.Progress, 0f, 0.89f);
         gate.Set();
-        Assert.True(l.Host.StepUntil(() => op.Progress >= 0.9f, 200));
+        Assert.True(l.Host.StepUntil(() => { Thread.Sleep(1); return op.Progress >= 0.9f; }, 5000)); // the read runs on a worker thread
         l.Host.Step(2);
         Assert.False(op.IsDone);
         Assert.Null(SceneObject.Find("FromSlow"));
