@@ -6,8 +6,9 @@ namespace CragRescue.Engine.Prefs;
 /// The preference store on disk: one SQLite file with a single STRICT table keyed by string.
 ///
 /// Every Set is its own committed statement in a WAL journal with synchronous=NORMAL, so a write that
-/// returned is in the log file and survives the process being killed the very next instant. Nothing is
-/// cached: each read asks the file, so no read can ever disagree with what is stored.
+/// returned is in the log file and survives the game being killed the very next instant (a power cut may
+/// still cost the last few writes: that is what NORMAL trades for tens of thousands of writes a second).
+/// Nothing is cached: each read asks the file, so no read can ever disagree with what is stored.
 ///
 /// Game code must never see an exception from here: a write that fails (disk full, locked file) is
 /// logged and dropped, a read that fails is logged and gives the caller's default.
@@ -24,6 +25,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // A second launch holding the write lock gets a second to finish before we give up on a write:
     // a frame would rather drop one save (logged) than hang for the library's default half minute.
     const int BusyTimeoutSeconds = 1;
+
+    /// <summary>The first 16 bytes of every SQLite database file.</summary>
+    static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
 
     readonly object _gate = new();
     readonly SqliteConnection _connection;
@@ -63,27 +67,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     internal static SqlitePreferenceStore Open(string path)
     {
         if (Directory.Exists(path)) throw new DamagedPreferenceFileException("a folder is in its place");
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a reopen in the same
-            // process (tests, the damaged-file path) must really let go of it.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+        if (File.Exists(path)) Inspect(path);
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
-            // Check before anything writes to the file, so a damaged one is kept exactly as it was found.
-            QuickCheck(connection);
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal stayed in {mode} mode instead of WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, Schema);
-            CheckShape(connection);
+            CheckShape(connection, allowMissing: false);
             return new SqlitePreferenceStore(path, connection);
         }
         catch
@@ -93,24 +87,65 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static void QuickCheck(SqliteConnection connection)
+    static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check(1)";
-        using var reader = command.ExecuteReader();
-        string result = reader.Read() ? reader.GetString(0) : "no answer";
-        if (result != "ok") throw new DamagedPreferenceFileException("integrity check: " + result);
-    }
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a reopen in the same
+        // process (tests, the damaged-file path) must really let go of it.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString());
 
-    /// <summary>A file of ours has exactly our table; anything else under our name is not ours to write into.</summary>
-    static void CheckShape(SqliteConnection connection)
+    /// <summary>
+    /// Checks an existing file through a read-only connection before anything may write to it. A writable
+    /// connection would change a damaged file on its way out (closing one deletes the log and index files
+    /// next to it), and the user's copy has to be kept exactly as it was found.
+    /// </summary>
+    static void Inspect(string path)
     {
+        // A file that does not even start like a database is refused before SQLite sees it: opening it
+        // would already rebuild the index file next to it.
+        using (var file = File.OpenRead(path))
+        {
+            Span<byte> head = stackalloc byte[Magic.Length];
+            int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (read > 0 && (read < Magic.Length || !head.SequenceEqual(Magic)))
+                throw new DamagedPreferenceFileException("it is not a database file");
+        }
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        connection.Open();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT type, wr, strict FROM pragma_table_list WHERE schema = 'main' AND name = 'prefs'";
+            // quick_check reads every page but skips the index cross-checks: a few milliseconds for a
+            // preference file, and it finds a ruined page now rather than on the write that lands on it.
+            command.CommandText = "PRAGMA quick_check(1)";
             using var reader = command.ExecuteReader();
-            if (!reader.Read() || reader.GetString(0) != "table" || reader.GetInt64(1) != 1 || reader.GetInt64(2) != 1)
-                throw new DamagedPreferenceFileException("its prefs table is not the preference table");
+            string result = reader.Read() ? reader.GetString(0) : "no answer";
+            if (result != "ok") throw new DamagedPreferenceFileException("integrity check: " + result);
+        }
+        CheckShape(connection, allowMissing: true);
+    }
+
+    /// <summary>A file of ours holds exactly our table; anything else under our name is not ours to write into.</summary>
+    static void CheckShape(SqliteConnection connection, bool allowMissing)
+    {
+        var objects = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT type || ' ' || name FROM sqlite_schema ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) objects.Add(reader.GetString(0));
+        }
+        if (objects.Count == 0 && allowMissing) return;
+        if (objects.Count != 1 || objects[0] != "table prefs")
+            throw new DamagedPreferenceFileException("it holds " + string.Join(", ", objects) + " instead of the preference table");
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT wr, strict FROM pragma_table_list WHERE schema = 'main' AND name = 'prefs'";
+            using var reader = command.ExecuteReader();
+            if (!reader.Read() || reader.GetInt64(0) != 1 || reader.GetInt64(1) != 1)
+                throw new DamagedPreferenceFileException("its prefs table is not a strict table keyed by name");
         }
         using (var command = connection.CreateCommand())
         {
