@@ -75,7 +75,7 @@ internal sealed class Scheduler
             var c = _calls[i];
             if (c.Cancelled) { any = true; continue; }
             if (c.Owner._destroyed) { c.Cancelled = true; any = true; continue; }
-            if (Time._time + 1e-9 < c.Due) continue;
+            if (Time._time + 1e-4 < c.Due) continue;
             if (c.Repeat > 0) c.Due += c.Repeat;
             else { c.Cancelled = true; any = true; }
             try { c.Call(); }
@@ -88,7 +88,7 @@ internal sealed class Scheduler
             for (int i = _destroys.Count - 1; i >= 0; i--)
             {
                 var d = _destroys[i];
-                if (Time._time + 1e-9 < d.Due) continue;
+                if (Time._time + 1e-4 < d.Due) continue;
                 _destroys.RemoveAt(i);
                 SceneObject.Destroy(d.Target);
             }
@@ -163,8 +163,8 @@ internal sealed class Scheduler
         switch (r.Waiting)
         {
             case null: return true;
-            case WaitSeconds: return Time._time + 1e-9 >= r.WaitUntilTime;
-            case WaitRealSeconds: return Time._unscaledTime + 1e-9 >= r.WaitUntilTime;
+            case WaitSeconds: return Time._time + 1e-4 >= r.WaitUntilTime;
+            case WaitRealSeconds: return Time._unscaledTime + 1e-4 >= r.WaitUntilTime;
             case WaitUntil u: return u.Condition();
             case WaitForTask t: return t.Task.IsCompleted;
             case Routine inner: return inner.Stopped;

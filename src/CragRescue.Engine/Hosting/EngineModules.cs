@@ -26,6 +26,7 @@ public static class EngineModules
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new Tweening.TweenModule());
         runtime.AddModule(new AnimationModule());
         runtime.AddModule(new VideoModule());
     }

@@ -1,0 +1,53 @@
+using System.Reflection;
+
+namespace CragRescue.Engine.Data;
+
+/// <summary>Finds component classes by the names content files use: the simple class name, or the
+/// full name (namespace included) where two classes share one.</summary>
+public static class ComponentTypes
+{
+    static readonly object Gate = new();
+    static readonly Dictionary<string, List<Type>> BySimple = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Type> ByFull = new(StringComparer.Ordinal);
+    static readonly HashSet<Assembly> Scanned = new();
+
+    public static Type? Find(string name, out string? problem)
+    {
+        problem = null;
+        lock (Gate)
+        {
+            Scan();
+            if (ByFull.TryGetValue(name, out var t)) return t;
+            if (BySimple.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                problem = $"component type '{name}' is ambiguous; use one of: {string.Join(", ", list.Select(x => x.FullName))}";
+                return null;
+            }
+            problem = $"unknown component type '{name}'";
+            return null;
+        }
+    }
+
+    static void Scan()
+    {
+        var engine = typeof(Component).Assembly;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || Scanned.Contains(asm)) continue;
+            Scanned.Add(asm);
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
+                if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+                if (!BySimple.TryGetValue(t.Name, out var list)) BySimple[t.Name] = list = new List<Type>();
+                if (!list.Contains(t)) list.Add(t);
+                if (t.FullName is not null) ByFull[t.FullName] = t;
+            }
+        }
+    }
+}

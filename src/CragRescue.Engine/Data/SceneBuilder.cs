@@ -1,0 +1,112 @@
+namespace CragRescue.Engine.Data;
+
+/// <summary>Creates the objects of a checked plan. Runs inside a batch, so no behaviour wakes before
+/// every object and field of the scene is in place.</summary>
+internal static class SceneBuilder
+{
+    public const string TemplatesRootName = "[templates]";
+
+    public static List<SceneObject> Build(GameRuntime rt, ScenePlan plan, Transform? parent = null)
+    {
+        var built = new List<SceneObject>();
+        rt.Batch(() =>
+        {
+            try
+            {
+                if (plan.Templates.Count > 0)
+                {
+                    // Templates sit under an inactive root: never woken, never found by name, cloned on demand.
+                    var holder = TemplatesRoot(rt);
+                    foreach (var t in plan.Templates) Create(rt, t, holder.Transform);
+                }
+                foreach (var r in plan.Roots) built.Add(Create(rt, r, parent));
+                foreach (var o in plan.Templates.Concat(plan.Roots).SelectMany(r => r.Subtree()))
+                    foreach (var c in o.Components) AssignFields(c);
+            }
+            catch
+            {
+                // Nothing half-built may wake: take down what exists before the batch ends.
+                foreach (var t in plan.Templates.Concat(plan.Roots))
+                    if (t.Built is not null) rt.DestroyNow(t.Built);
+                throw;
+            }
+        });
+        return built;
+    }
+
+    static SceneObject TemplatesRoot(GameRuntime rt)
+    {
+        foreach (var r in rt.Roots)
+            if (r.Name == TemplatesRootName && !r.IsDestroyed) return r;
+        var holder = new SceneObject(rt, TemplatesRootName, null);
+        holder.SetActive(false);
+        return holder;
+    }
+
+    static SceneObject Create(GameRuntime rt, ObjectPlan p, Transform? parent)
+    {
+        var o = new SceneObject(rt, p.Name, parent);
+        o.SetActive(false);
+        o.Tag = p.Tag;
+        o.Layer = p.Layer;
+        o.Transform.SetLocalPositionAndRotation(p.Position, p.Rotation);
+        o.Transform.LocalScale = p.Scale;
+        p.Built = o;
+        foreach (var c in p.Components)
+        {
+            // A component an earlier one required is already there: the file's entry configures it.
+            var existing = o.GetComponent(c.Type);
+            if (existing is not null && existing._addedAsRequirement && existing.GetType() == c.Type)
+            {
+                existing._addedAsRequirement = false;
+                c.Built = existing;
+                continue;
+            }
+            var comp = (Component)Activator.CreateInstance(c.Type)!;
+            c.Built = comp;
+            o.AddComponentInstance(comp);
+        }
+        foreach (var child in p.Children) Create(rt, child, o.Transform);
+        o.SetActive(p.Active);
+        return o;
+    }
+
+    static void AssignFields(ComponentPlan c)
+    {
+        foreach (var f in c.Fields)
+        {
+            try { f.Member.Set(c.Built!, Value(f.Value)); }
+            catch (Exception e) when (e is ArgumentException or InvalidCastException or System.Reflection.TargetInvocationException)
+            {
+                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+                throw new DataException(f.Value.Node.File, f.Value.Node.Line, c.Owner.Path, $"{c.Type.Name}.{f.Member.Name}: {inner.Message}");
+            }
+        }
+    }
+
+    static object? Value(ValuePlan v)
+    {
+        switch (v)
+        {
+            case ConstantValue k: return k.Value;
+            case ReferenceValue r: return Pick(r.Target!.Built!, r.Wanted);
+            case TemplateValue t: return Pick(t.Template.Built!, t.Wanted);
+            case CollectionValue cv:
+                return ValueConverters.MakeCollection(cv.CollectionType, cv.ElementType, cv.Items.Select(Value).ToList());
+            case NestedValue nv:
+                {
+                    var o = Activator.CreateInstance(nv.Type)!;
+                    foreach (var (m, val) in nv.Fields) m.Set(o, Value(val));
+                    return o;
+                }
+            default: throw new InvalidOperationException("unknown value plan");
+        }
+    }
+
+    static object? Pick(SceneObject o, Type wanted)
+    {
+        if (wanted == typeof(SceneObject)) return o;
+        if (wanted == typeof(Transform)) return o.Transform;
+        return o.GetComponent(wanted);
+    }
+}

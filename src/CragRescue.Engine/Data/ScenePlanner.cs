@@ -1,0 +1,372 @@
+using System.Numerics;
+
+namespace CragRescue.Engine.Data;
+
+/// <summary>
+/// Reads a scene or prefab file into a checked <see cref="ScenePlan"/>: every component type, field,
+/// value, prefab and reference is verified before a single object exists, so a bad file fails with
+/// "file:line: object path: reason" and nothing half-built ever runs.
+///
+/// An object is written as
+/// <code>
+/// { "name": "Rope1", "id": "r1", "tag": "mrope", "layer": "Rope", "active": true,
+///   "position": [0, 5, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
+///   "components": [ { "type": "RopeScript", "segments": 20, "target": "@../Player" } ],
+///   "children": [ ... ] }
+/// </code>
+/// or as a prefab instance <c>{ "prefab": "Dragon", "position": [...], "components": [...],
+/// "override": { "Sensor": { "active": false, "components": [ { "type": "DragonHandler", "speed": 3 } ] } } }</c>,
+/// where instance components set fields of the prefab's component of that type (or add one), and
+/// override keys are paths inside the prefab. References: "@/Root/Child" from the scene root,
+/// "@~/Child" from the prefab instance's root, "@../X" and "@Child" from the object itself, "@." the object,
+/// "@#id" by id (nearest instance first). "%Name" is a prefab kept aside as a template for cloning.
+/// </summary>
+internal sealed class ScenePlanner
+{
+    static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "name", "id", "tag", "layer", "active", "position", "rotation", "scale",
+        "components", "children", "prefab", "override", "note",
+    };
+
+    readonly string _contentDir;
+    readonly Dictionary<string, DataNode> _prefabFiles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ObjectPlan> _templates = new(StringComparer.Ordinal);
+    readonly Stack<string> _expanding = new();
+    readonly List<ReferenceValue> _references = new();
+    ScenePlan _plan = null!;
+
+    public ScenePlanner(string contentDir) => _contentDir = contentDir;
+
+    /// <summary>Plans a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
+    public ScenePlan PlanScene(string relativePath)
+    {
+        var node = ReadContent(relativePath);
+        _plan = new ScenePlan { File = relativePath };
+        if (node.Kind != DataKind.Object) throw Fail(node, "", "a scene file holds an object with \"objects\"");
+        foreach (var m in node.Members)
+            if (m.Key is not ("objects" or "note")) throw Fail(m.Value, "", $"unknown key '{m.Key}' in a scene file");
+        var objects = node["objects"] ?? throw Fail(node, "", "a scene file needs \"objects\"");
+        if (objects.Kind != DataKind.Array) throw Fail(objects, "", "\"objects\" must be an array");
+        foreach (var o in objects.Items)
+        {
+            var p = PlanObject(o, null, null);
+            _plan.Roots.Add(p);
+        }
+        ResolveReferences();
+        return _plan;
+    }
+
+    /// <summary>Plans one prefab as a root object (for cloning at run time).</summary>
+    public ScenePlan PlanPrefab(string prefabName)
+    {
+        _plan = new ScenePlan { File = PrefabPath(prefabName) };
+        var instance = DataNode.Object(new() { new("prefab", DataNode.String(prefabName, 0, _plan.File)) }, 0, _plan.File);
+        _plan.Roots.Add(PlanObject(instance, null, null));
+        ResolveReferences();
+        return _plan;
+    }
+
+    /// <summary>The extra top-level entries of a prefab file besides "root" (a level's recorded solution).</summary>
+    public DataNode PrefabFile(string prefabName) => LoadPrefabFile(prefabName, DataNode.Null(0, prefabName));
+
+    // ---- files ----
+
+    DataNode ReadContent(string relativePath)
+    {
+        var full = SafePath(relativePath, DataNode.Null(0, relativePath));
+        if (!File.Exists(full)) throw new DataException(relativePath, 0, "", "file not found under content/");
+        return DataReader.ReadFile(full, relativePath);
+    }
+
+    string SafePath(string relative, DataNode at)
+    {
+        // Content names come from files that anyone can edit: keep every path inside content/.
+        var root = Path.GetFullPath(_contentDir);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw Fail(at, "", $"'{relative}' is outside the content folder");
+        return full;
+    }
+
+    static string PrefabPath(string name) => name.Contains('/') ? name + ".json" : "prefabs/" + name + ".json";
+
+    DataNode LoadPrefabFile(string name, DataNode at)
+    {
+        if (_prefabFiles.TryGetValue(name, out var cached)) return cached;
+        var rel = PrefabPath(name);
+        var full = SafePath(rel, at);
+        if (!File.Exists(full)) throw Fail(at, "", $"unknown prefab '{name}' (no {rel})");
+        var node = DataReader.ReadFile(full, rel);
+        if (node.Kind != DataKind.Object || node["root"] is not { Kind: DataKind.Object })
+            throw new DataException(rel, node.Line, "", "a prefab file holds an object with a \"root\" object");
+        _prefabFiles[name] = node;
+        return node;
+    }
+
+    // ---- objects ----
+
+    ObjectPlan PlanObject(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
+    {
+        string path = parent is null ? "" : parent.Path;
+        if (n.Kind != DataKind.Object) throw Fail(n, path, "an object must be written as { ... }");
+        foreach (var m in n.Members)
+            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, path + "/" + Str(n["name"]), $"unknown key '{m.Key}' on an object");
+
+        ObjectPlan p;
+        if (n["prefab"] is DataNode prefabName)
+        {
+            p = ExpandPrefab(n, prefabName, parent);
+        }
+        else
+        {
+            if (n["override"] is DataNode ov) throw Fail(ov, path, "\"override\" belongs to prefab instances");
+            var name = n["name"] is DataNode nn ? RequireString(nn, path, "name") : "New Object";
+            p = new ObjectPlan { Name = name, Node = n, Parent = parent };
+            p.InstanceRoot = instanceRoot ?? p;
+            ApplyObjectProperties(p, n);
+            if (n["components"] is DataNode comps) ApplyComponents(p, comps);
+            if (n["children"] is DataNode kids) AddChildren(p, kids);
+        }
+        return p;
+    }
+
+    ObjectPlan ExpandPrefab(DataNode n, DataNode prefabName, ObjectPlan? parent)
+    {
+        string path = parent?.Path ?? "";
+        var name = RequireString(prefabName, path, "prefab");
+        if (_expanding.Contains(name)) throw Fail(prefabName, path, $"prefab '{name}' contains itself");
+        if (_expanding.Count > 16) throw Fail(prefabName, path, "prefabs nested too deeply");
+        var file = LoadPrefabFile(name, prefabName);
+        _expanding.Push(name);
+        try
+        {
+            var rootNode = file["root"]!;
+            if (rootNode["prefab"] is not null) throw Fail(rootNode, "", "a prefab's root cannot itself be a prefab instance");
+            var p = PlanObject(rootNode, parent, null); // its own instance root
+            // Instance settings on top of the prefab's own.
+            if (n["name"] is DataNode nn) p.Name = RequireString(nn, path, "name");
+            ApplyObjectProperties(p, n);
+            if (n["components"] is DataNode comps) ApplyComponents(p, comps);
+            if (n["children"] is DataNode kids) AddChildren(p, kids);
+            if (n["override"] is DataNode ov)
+            {
+                if (ov.Kind != DataKind.Object) throw Fail(ov, p.Path, "\"override\" maps paths inside the prefab to settings");
+                foreach (var (key, value) in ov.Members)
+                {
+                    var target = key is "" or "." ? p : FindByPath(p, key);
+                    if (target is null) throw Fail(value, p.Path, $"override path '{key}' is not in prefab '{name}'");
+                    if (value.Kind != DataKind.Object) throw Fail(value, target.Path, "an override is an object of settings");
+                    foreach (var m in value.Members)
+                        if (m.Key is not ("name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale" or "components" or "children"))
+                            throw Fail(m.Value, target.Path, $"'{m.Key}' cannot be overridden");
+                    if (value["name"] is DataNode on) target.Name = RequireString(on, target.Path, "name");
+                    ApplyObjectProperties(target, value);
+                    if (value["components"] is DataNode oc) ApplyComponents(target, oc);
+                    if (value["children"] is DataNode okids) AddChildren(target, okids);
+                }
+            }
+            // Objects of this instance resolve "@~/" from its root; nested instances keep their own.
+            p.InstanceRoot = p;
+            return p;
+        }
+        finally { _expanding.Pop(); }
+    }
+
+    static ObjectPlan? FindByPath(ObjectPlan from, string path)
+    {
+        var t = from;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..") { t = t.Parent; if (t is null) return null; continue; }
+            t = t.Child(part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    void ApplyObjectProperties(ObjectPlan p, DataNode n)
+    {
+        if (n["id"] is DataNode id) p.Id = RequireString(id, p.Path, "id");
+        if (n["tag"] is DataNode tag) p.Tag = RequireString(tag, p.Path, "tag");
+        if (n["active"] is DataNode act)
+        {
+            if (act.Kind != DataKind.Bool) throw Fail(act, p.Path, "\"active\" must be true or false");
+            p.Active = act.AsBool;
+        }
+        if (n["layer"] is DataNode layer)
+        {
+            if (layer.Kind == DataKind.Number && layer.AsNumber is >= 0 and <= 31 && layer.AsNumber == Math.Floor(layer.AsNumber)) p.Layer = (int)layer.AsNumber;
+            else if (layer.Kind == DataKind.String && Layers.NameToLayer(layer.AsString) is int l and >= 0) p.Layer = l;
+            else throw Fail(layer, p.Path, $"unknown layer {layer}");
+        }
+        if (n["position"] is DataNode pos) p.Position = Convert<Vector3>(pos, p.Path, "position");
+        if (n["rotation"] is DataNode rot) p.Rotation = Convert<Quaternion>(rot, p.Path, "rotation");
+        if (n["scale"] is DataNode sc)
+            p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p.Path, "scale");
+    }
+
+    void AddChildren(ObjectPlan p, DataNode kids)
+    {
+        if (kids.Kind != DataKind.Array) throw Fail(kids, p.Path, "\"children\" must be an array");
+        foreach (var k in kids.Items)
+        {
+            var child = PlanObject(k, p, p.InstanceRoot);
+            p.Children.Add(child);
+        }
+    }
+
+    void ApplyComponents(ObjectPlan p, DataNode comps)
+    {
+        if (comps.Kind != DataKind.Array) throw Fail(comps, p.Path, "\"components\" must be an array");
+        foreach (var c in comps.Items)
+        {
+            if (c.Kind != DataKind.Object || c["type"] is not { Kind: DataKind.String } typeNode)
+                throw Fail(c, p.Path, "a component is written as { \"type\": \"Name\", fields... }");
+            var type = ComponentTypes.Find(typeNode.AsString, out var problem) ?? throw Fail(typeNode, p.Path, problem!);
+            // The same type again on an object (or on a prefab instance) sets the fields of the one already there.
+            var plan = p.Components.Find(x => x.Type == type);
+            if (plan is null || c["add"] is { Kind: DataKind.Bool, AsBool: true })
+            {
+                plan = new ComponentPlan { Type = type, Node = c, Owner = p };
+                p.Components.Add(plan);
+            }
+            foreach (var (key, value) in c.Members)
+            {
+                if (key is "type" or "add" or "note") continue;
+                var member = SceneFields.Find(type, key) ?? FindIgnoringCase(type, key)
+                    ?? throw Fail(value, p.Path, $"{type.Name} has no field '{key}'");
+                plan.Fields.Add(new FieldPlan { Member = member, Value = PlanValue(value, member.Type, p, $"{type.Name}.{key}") });
+            }
+        }
+    }
+
+    static SceneMember? FindIgnoringCase(Type t, string key)
+    {
+        SceneMember? found = null;
+        foreach (var m in SceneFields.For(t))
+        {
+            if (!string.Equals(m.Name, key, StringComparison.OrdinalIgnoreCase)) continue;
+            if (found is not null) return null; // two members differ only by case: insist on the exact name
+            found = m;
+        }
+        return found;
+    }
+
+    // ---- values ----
+
+    static bool IsReferenceType(Type t)
+        => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !ValueConverters.IsCollection(t, out _));
+
+    ValuePlan PlanValue(DataNode n, Type target, ObjectPlan owner, string what)
+    {
+        if (IsReferenceType(target))
+        {
+            if (n.Kind == DataKind.Null) return new ConstantValue { Node = n, Value = null };
+            if (n.Kind == DataKind.String && n.AsString.StartsWith('@'))
+            {
+                var r = new ReferenceValue { Node = n, Path = n.AsString[1..], Wanted = target, Context = owner };
+                _references.Add(r);
+                return r;
+            }
+            if (n.Kind == DataKind.String && n.AsString.StartsWith('%'))
+                return new TemplateValue { Node = n, Template = Template(n), Wanted = target };
+            if (!ValueConverters.Has(target))
+                throw Fail(n, owner.Path, $"{what}: expected a reference \"@path\" or a template \"%Prefab\", found {n}");
+        }
+        if (ValueConverters.IsCollection(target, out var element) && !ValueConverters.Has(target))
+        {
+            if (n.Kind != DataKind.Array) throw Fail(n, owner.Path, $"{what}: expected an array, found {n}");
+            var cv = new CollectionValue { Node = n, CollectionType = target, ElementType = element };
+            for (int i = 0; i < n.Items.Count; i++) cv.Items.Add(PlanValue(n.Items[i], element, owner, $"{what}[{i}]"));
+            return cv;
+        }
+        if (n.Kind == DataKind.Object && target.IsClass && !ValueConverters.Has(target) && target.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var nv = new NestedValue { Node = n, Type = target };
+            foreach (var (key, value) in n.Members)
+            {
+                var member = SceneFields.Find(target, key) ?? FindIgnoringCase(target, key)
+                    ?? throw Fail(value, owner.Path, $"{what}: {target.Name} has no field '{key}'");
+                nv.Fields.Add((member, PlanValue(value, member.Type, owner, $"{what}.{key}")));
+            }
+            return nv;
+        }
+        try { return new ConstantValue { Node = n, Value = ValueConverters.Convert(n, target) }; }
+        catch (FormatException e) { throw Fail(n, owner.Path, $"{what}: {e.Message}"); }
+    }
+
+    ObjectPlan Template(DataNode n)
+    {
+        var name = n.AsString[1..];
+        if (_templates.TryGetValue(name, out var t)) return t;
+        var instance = DataNode.Object(new() { new("prefab", DataNode.String(name, n.Line, n.File)) }, n.Line, n.File);
+        t = PlanObject(instance, null, null);
+        _templates[name] = t;
+        _plan.Templates.Add(t);
+        return t;
+    }
+
+    T Convert<T>(DataNode n, string path, string what)
+    {
+        try { return (T)ValueConverters.Convert(n, typeof(T))!; }
+        catch (FormatException e) { throw Fail(n, path, $"{what}: {e.Message}"); }
+    }
+
+    // ---- references ----
+
+    void ResolveReferences()
+    {
+        var all = _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList();
+        foreach (var r in _references)
+        {
+            var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
+            if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
+                && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
+                throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
+            r.Target = target;
+        }
+        _references.Clear();
+    }
+
+    ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all)
+    {
+        var path = r.Path;
+        if (path.StartsWith('#'))
+        {
+            var id = path[1..];
+            for (var scope = r.Context.InstanceRoot; scope is not null; scope = scope.Parent?.InstanceRoot)
+            {
+                var hit = scope.Subtree().FirstOrDefault(o => o.Id == id);
+                if (hit is not null) return hit;
+                if (scope.Parent is null) break;
+            }
+            return all.FirstOrDefault(o => o.Id == id);
+        }
+        if (path.StartsWith('/'))
+        {
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var root in _plan.Roots)
+            {
+                if (root.Name != parts[0]) continue;
+                var hit = FindByPath(root, string.Join('/', parts.Skip(1)));
+                if (hit is not null) return hit;
+            }
+            return null;
+        }
+        if (path == "~" || path.StartsWith("~/"))
+            return FindByPath(r.Context.InstanceRoot ?? r.Context, path.Length > 2 ? path[2..] : "");
+        return FindByPath(r.Context, path);
+    }
+
+    // ---- helpers ----
+
+    static string Str(DataNode? n) => n is { Kind: DataKind.String } ? n.AsString : "?";
+
+    static string RequireString(DataNode n, string path, string what)
+        => n.Kind == DataKind.String ? n.AsString : throw Fail(n, path, $"\"{what}\" must be a string");
+
+    static DataException Fail(DataNode at, string objectPath, string message) => new(at.File, at.Line, objectPath, message);
+}
