@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Numerics;
 
 namespace CragRescue.Engine.Animation;
@@ -8,7 +7,6 @@ namespace CragRescue.Engine.Animation;
 /// pose, with optional events and root motion. Built once in code (see <see cref="AnimatorPresets"/>) and
 /// shared by every model that plays it; scene files name clips through <see cref="AnimationClips"/>.
 /// </summary>
-[TypeConverter(typeof(AnimationClipConverter))]
 public sealed class AnimationClip
 {
     readonly List<ClipTrack> _tracks = new();
@@ -69,16 +67,4 @@ public sealed class AnimationClip
     }
 
     public override string ToString() => $"{Name} ({Length:0.##} s{(Loop ? ", loop" : "")})";
-}
-
-/// <summary>Lets scene files name a clip: the text goes to <see cref="AnimationClips.Get"/>.</summary>
-public sealed class AnimationClipConverter : TypeConverter
-{
-    public override bool CanConvertFrom(ITypeDescriptorContext? context, Type sourceType) => sourceType == typeof(string) || base.CanConvertFrom(context, sourceType);
-
-    public override object? ConvertFrom(ITypeDescriptorContext? context, System.Globalization.CultureInfo? culture, object value)
-    {
-        if (value is not string name) return base.ConvertFrom(context, culture, value);
-        return name.Length == 0 ? null : AnimationClips.Get(name) ?? throw new FormatException($"no animation clip named '{name}'");
-    }
 }

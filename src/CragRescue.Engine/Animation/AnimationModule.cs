@@ -1,3 +1,5 @@
+using CragRescue.Engine.Data;
+
 namespace CragRescue.Engine.Animation;
 
 /// <summary>
@@ -8,6 +10,21 @@ public sealed class AnimationModule : RuntimeModule
 {
     readonly List<Component> _live = new();
     Component[] _scratch = Array.Empty<Component>();
+
+    public AnimationModule()
+    {
+        // Scene files name controllers and clips ("Controller": "humanoid", "Clip": "jumper").
+        ValueConverters.Register(n => Named(n, AnimatorPresets.Get, "animator controller"));
+        ValueConverters.Register(n => Named(n, AnimationClips.Get, "animation clip"));
+    }
+
+    static T? Named<T>(DataNode n, Func<string, T?> find, string what) where T : class => n.Kind switch
+    {
+        DataKind.Null => null,
+        DataKind.String when n.AsString.Length == 0 => null,
+        DataKind.String => find(n.AsString) ?? throw new FormatException($"no {what} named '{n.AsString}'"),
+        _ => throw new FormatException($"expected the name of a {what}, found {n}"),
+    };
 
     public int Count => _live.Count;
 

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-
 namespace CragRescue.Engine.Animation;
 
 /// <summary>
@@ -7,7 +5,6 @@ namespace CragRescue.Engine.Animation;
 /// leads to which state (from any state, with a short cross-fade). Definitions are data shared by every
 /// animator that uses them; scene files name one of <see cref="AnimatorPresets"/>.
 /// </summary>
-[TypeConverter(typeof(AnimatorControllerConverter))]
 public sealed class AnimatorController
 {
     readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
@@ -63,16 +60,4 @@ public sealed class AnimatorController
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>Lets scene files name a controller preset ("humanoid", "page").</summary>
-public sealed class AnimatorControllerConverter : TypeConverter
-{
-    public override bool CanConvertFrom(ITypeDescriptorContext? context, Type sourceType) => sourceType == typeof(string) || base.CanConvertFrom(context, sourceType);
-
-    public override object? ConvertFrom(ITypeDescriptorContext? context, System.Globalization.CultureInfo? culture, object value)
-    {
-        if (value is not string name) return base.ConvertFrom(context, culture, value);
-        return name.Length == 0 ? null : AnimatorPresets.Get(name) ?? throw new FormatException($"no animator controller named '{name}'");
-    }
 }

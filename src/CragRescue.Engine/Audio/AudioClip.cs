@@ -1,5 +1,3 @@
-using System.ComponentModel;
-
 namespace CragRescue.Engine.Audio;
 
 /// <summary>
@@ -7,7 +5,6 @@ namespace CragRescue.Engine.Audio;
 /// Clips never change once made, so sources, scenes and clones can share one freely.
 /// A scene file names a clip by a string that <see cref="AudioClips.Get"/> resolves.
 /// </summary>
-[TypeConverter(typeof(AudioClipConverter))]
 public sealed class AudioClip
 {
     readonly float[] _samples;
@@ -43,16 +40,4 @@ public sealed class AudioClip
     internal float[] Raw => _samples;
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
-}
-
-/// <summary>Lets scene files and other text-driven setup name a clip: the text goes to <see cref="AudioClips.Get"/>.</summary>
-public sealed class AudioClipConverter : TypeConverter
-{
-    public override bool CanConvertFrom(ITypeDescriptorContext? context, Type sourceType) => sourceType == typeof(string) || base.CanConvertFrom(context, sourceType);
-
-    public override object? ConvertFrom(ITypeDescriptorContext? context, System.Globalization.CultureInfo? culture, object value)
-    {
-        if (value is not string name) return base.ConvertFrom(context, culture, value);
-        return name.Length == 0 ? null : AudioClips.Get(name) ?? throw new FormatException($"no sound named '{name}'");
-    }
 }

@@ -1,3 +1,5 @@
+using CragRescue.Engine.Data;
+
 namespace CragRescue.Engine.Audio;
 
 /// <summary>
@@ -9,10 +11,20 @@ public sealed class AudioModule : RuntimeModule
 {
     public AudioModule(IAudioOutput output, int sampleRate = AudioMixer.DefaultRate)
     {
+        // Scene files name clips: a registered sound or a WAVE file under content/.
+        ValueConverters.Register(ReadClip);
         Output = output;
         Mixer = new AudioMixer(sampleRate);
         output.Open(sampleRate);
     }
+
+    static AudioClip? ReadClip(DataNode n) => n.Kind switch
+    {
+        DataKind.Null => null,
+        DataKind.String when n.AsString.Length == 0 => null,
+        DataKind.String => AudioClips.Get(n.AsString) ?? throw new FormatException($"no sound named '{n.AsString}'"),
+        _ => throw new FormatException($"expected the name of a sound, found {n}"),
+    };
 
     public AudioMixer Mixer { get; }
     public IAudioOutput Output { get; }

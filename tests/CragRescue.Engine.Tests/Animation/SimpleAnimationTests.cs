@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Hosting;
 
@@ -36,7 +35,7 @@ public class SimpleAnimationTests
         o.SetActive(false);
         var anim = o.AddComponent<SimpleAnimation>();
         anim.PlayAutomatically = automatically;
-        anim.Clip = (AnimationClip)TypeDescriptor.GetConverter(typeof(AnimationClip)).ConvertFromInvariantString("spin")!;
+        anim.Clip = AnimationClips.Get("spin");
         o.SetActive(true);
         host.StepSeconds(0.25f);
         Assert.Equal(playing, anim.IsPlaying);

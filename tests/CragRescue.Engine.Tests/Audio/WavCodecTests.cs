@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.ComponentModel;
 using CragRescue.Engine.Audio;
 using CragRescue.Engine.Hosting;
 
@@ -136,7 +135,6 @@ public class WavCodecTests
             Assert.Same(AudioClips.Get("test-blip"), AudioClips.Get("test-blip"));
             Assert.Equal(1, made);
             Assert.Equal(4410, AudioClips.Get("sounds/beep.wav")!.Frames);
-            Assert.Same(AudioClips.Get("sounds/beep.wav"), TypeDescriptor.GetConverter(typeof(AudioClip)).ConvertFromInvariantString("sounds/beep.wav"));
 
             Assert.Null(AudioClips.Get("no-such-sound"));
             Assert.Null(AudioClips.Get("no-such-sound"));
@@ -144,7 +142,6 @@ public class WavCodecTests
             Assert.Null(AudioClips.Get("sounds/bad.wav"));
             Assert.Single(Log.Captured, e => e.Text.Contains("no sound named 'no-such-sound'"));
             Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.Contains("not inside the content folder"));
-            Assert.Throws<FormatException>(() => TypeDescriptor.GetConverter(typeof(AudioClip)).ConvertFromInvariantString("no-such-sound"));
         }
         finally
         {
