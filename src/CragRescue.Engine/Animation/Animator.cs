@@ -17,6 +17,7 @@ public sealed class Animator : Component
     AnimatorState? _state;
     float _time, _fade, _fadeLength;
     bool _justEntered;
+    bool _settled; // the pose on screen is the state's last one and nothing moves: stop writing it
     readonly List<string> _triggers = new();
     [PerLaunch] static HashSet<string>? _reported;
 
@@ -141,6 +142,7 @@ public sealed class Animator : Component
         _state = state;
         _time = Math.Clamp(normalizedTime, 0f, 1f) * state.Clip.Length;
         _justEntered = true;
+        _settled = false;
         StateChanged?.Invoke(this, state.Name);
     }
 
@@ -172,6 +174,9 @@ public sealed class Animator : Component
 
     void Apply()
     {
+        // A held pose (a finished one-shot, a still state) is written once; after that other code may move
+        // those parts (a knocked-down shooter is put in place by the game) without being fought every frame.
+        if (_settled) return;
         var rig = _rig!;
         _target ??= rig.NewPose();
         _shown ??= rig.NewPose();
@@ -187,6 +192,8 @@ public sealed class Animator : Component
         {
             _from = null;
             _shown.CopyFrom(_target);
+            var clip = _state.Clip;
+            _settled = !clip.Loop && (_time >= clip.Length || clip.Tracks.Count == 0);
         }
         rig.Apply(_shown);
     }

@@ -69,9 +69,16 @@ public static class AudioClips
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 
+    // Scenes may be read in the background, so a report can come from another thread.
+    static readonly object ReportGate = new();
+
     static void Report(string name, string text)
     {
-        _reported ??= new HashSet<string>();
-        if (_reported.Add(name)) Log.Error(text);
+        lock (ReportGate)
+        {
+            _reported ??= new HashSet<string>();
+            if (!_reported.Add(name)) return;
+        }
+        Log.Error(text);
     }
 }

@@ -80,6 +80,14 @@ public class AnimatorTests
         host.StepSeconds(3f);
         var up = Vector3.Transform(Vector3.UnitY, parts[Rig.Body].LocalRotation);
         Assert.True(up.Z < -0.99f, $"the body should lie backwards, its up is {up}");
+
+        // Once held, the pose is left alone: game code may put the parts somewhere else.
+        parts[Rig.Body].LocalRotation = Quaternion.Identity;
+        parts[Rig.ArmL].LocalPosition = new Vector3(1, 2, 3);
+        host.Step(5);
+        Assert.Equal(Quaternion.Identity, parts[Rig.Body].LocalRotation);
+        Assert.Equal(new Vector3(1, 2, 3), parts[Rig.ArmL].LocalPosition);
+        Assert.Equal("Dead", a.CurrentStateName);
     }
 
     [Fact]
