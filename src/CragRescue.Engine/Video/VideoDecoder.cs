@@ -88,16 +88,32 @@ internal sealed class VideoDecoder : IDisposable
     (long Index, byte[] Pixels)? _next; // taken from the queue, not yet due
 
     /// <summary>The newest frame whose index is at most <paramref name="upTo"/>, dropping older ones; the caller hands
-    /// the previous frame's buffer back with <see cref="Recycle"/>.</summary>
-    public (long Index, byte[] Pixels)? Take(long upTo)
+    /// the previous frame's buffer back with <see cref="Recycle"/>. With a <paramref name="wait"/>, it waits that long
+    /// for frame <paramref name="upTo"/> itself, so a headless run sees the same pictures however busy the machine is.</summary>
+    public (long Index, byte[] Pixels)? Take(long upTo, TimeSpan wait = default)
     {
         (long Index, byte[] Pixels)? newest = null;
+        var until = DateTime.UtcNow + wait;
         while (true)
         {
             if (_next is null)
             {
-                if (!_frames.TryTake(out var f)) break;
-                _next = f;
+                var left = until - DateTime.UtcNow;
+                bool reached = newest is { } n && n.Index >= upTo;
+                if (reached || left <= TimeSpan.Zero || _ended)
+                {
+                    if (!_frames.TryTake(out var f)) break;
+                    _next = f;
+                }
+                else
+                {
+                    try
+                    {
+                        if (!_frames.TryTake(out var f, left)) break;
+                        _next = f;
+                    }
+                    catch (ObjectDisposedException) { break; }
+                }
             }
             if (_next.Value.Index > upTo) break;
             if (newest is { } old) Recycle(old.Pixels);

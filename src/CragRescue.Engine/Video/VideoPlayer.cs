@@ -211,7 +211,8 @@ public sealed class VideoPlayer : Component
             _nextLoop = VideoDecoder.Start(_path!, _info, 0, out _, out _);
         double frameRate = _info!.FrameRate;
         long due = Math.Max(_decoder.FirstIndex, (long)Math.Floor(Math.Min(_time, _info.Duration) * frameRate + 1e-6));
-        Show(_decoder.Take(due));
+        // Headless runs wait for the frame that is due, so what a test sees does not depend on machine load.
+        Show(_decoder.Take(due, SceneObject.Runtime.Options.Headless ? TimeSpan.FromSeconds(2) : TimeSpan.Zero));
         if (_playing && _time >= _info.Duration) ReachedEnd();
     }
 
