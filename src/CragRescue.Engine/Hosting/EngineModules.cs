@@ -20,5 +20,6 @@ public static class EngineModules
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new Physics.PhysicsWorld());
     }
 }
