@@ -21,6 +21,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     /// <summary>Joint limits only hold with substeps: four keep a 20-segment rope within 2 cm.</summary>
     public const int SubstepsPerStep = 4;
 
+    /// <summary>Constraint and relaxation passes per substep. The library's default of 6 lets a swinging
+    /// 20-segment rope stretch by 4 to 5 cm; 10 keeps it near 1.5 cm.</summary>
+    public static readonly (int Solver, int Relaxation) DefaultSolverIterations = (10, 4);
+
     readonly JWorld _world;
     readonly CollisionFilter _filter;
     readonly ContactTracker _tracker = new();
@@ -54,6 +58,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     {
         _world = new JWorld();
         _world.SubstepCount = SubstepsPerStep;
+        _world.SolverIterations = DefaultSolverIterations;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _filter = new CollisionFilter(this);
         _world.BroadPhaseFilter = _filter;
@@ -94,6 +99,12 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     /// <summary>A kinematic body whose transform jumped farther than this in one step is teleported rather than swept.</summary>
     public float KinematicTeleportDistance { get; set; } = 5f;
+
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
 
     /// <summary>Simulated bodies, static colliders included.</summary>
     public int BodyCount => _actors.Count;
