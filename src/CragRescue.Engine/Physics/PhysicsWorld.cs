@@ -93,7 +93,12 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             if (!JitterMath.IsFinite(value)) return;
             _world.Gravity = value.ToJ();
-            foreach (var a in _actors) if (a.IsDynamic) a.Body.SetActivationState(true);
+            foreach (var a in _actors)
+                if (a.IsDynamic)
+                {
+                    a.Body.SetActivationState(true);
+                    PrimeGravity(a);
+                }
         }
     }
 
@@ -209,6 +214,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             var (v, w) = rb.TakeStartVelocity();
             body.Velocity = v.ToJ();
             body.AngularVelocity = w.ToJ();
+            PrimeGravity(actor);
         }
         actor.SyncedPoseVersion = t.PoseVersion;
         actor.BuiltScale = t.LossyScale;
@@ -410,6 +416,28 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         MarkMoved(actor);
     }
 
+    /// <summary>
+    /// The library works out a body's gravity for a step at the end of the step before, so a body that has just
+    /// become dynamic, woken up or had its gravity switched would float for one step. This sets it now.
+    /// </summary>
+    void PrimeGravity(BodyActor actor)
+    {
+        var body = actor.Body;
+        if (body.MotionType != MotionType.Dynamic) return;
+        float substep = (_dampingStep > 0 ? _dampingStep : Time.FixedDeltaTime) / SubstepsPerStep;
+        ref var data = ref body.Data;
+        data.DeltaVelocity = body.AffectedByGravity ? _world.Gravity * substep : JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+    }
+
+    internal void BodyGravityChanged(Rigidbody rb)
+    {
+        if (rb._actor is not { } a) return;
+        a.Body.AffectedByGravity = rb.UseGravity;
+        rb.WakeUp();
+        PrimeGravity(a);
+    }
+
     static void ApplyMass(BodyActor actor)
     {
         float mass = actor.Component!.Mass;
@@ -469,6 +497,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             body.AngularVelocity = w.ToJ();
             ApplyMass(a);
             body.SetActivationState(true);
+            PrimeGravity(a);
         }
         ApplyDamping(a);
         MarkMoved(a);
@@ -576,10 +605,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
                     MarkMoved(a);
                 }
                 else if (kinematic) MoveKinematic(a, p, q, dt, teleport);
-                else Teleport(a, p, q);
+                else if (Teleport(a, p, q)) PrimeGravity(a);
             }
             if (rb is null) continue;
-            if (rb.HasPendingForces) ApplyPendingForces(a, rb);
+            if (rb.HasPendingForces && ApplyPendingForces(a, rb)) PrimeGravity(a);
             a.VelocityBeforeStep = kinematic ? a.KinematicVelocity : body.Velocity.ToNumerics();
         }
     }
@@ -608,26 +637,30 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         MarkMoved(a);
     }
 
-    static void Teleport(BodyActor a, Vector3 p, Quaternion q)
+    static bool Teleport(BodyActor a, Vector3 p, Quaternion q)
     {
         var body = a.Body;
         var bp = body.Position.ToNumerics();
         var bq = body.Orientation.ToNumerics();
         // Re-parenting or a parent written by the simulation touches the pose without moving the body.
-        if (Vector3.DistanceSquared(bp, p) < 1e-10f && MathF.Abs(Quaternion.Dot(bq, q)) > 0.9999999f) return;
+        if (Vector3.DistanceSquared(bp, p) < 1e-10f && MathF.Abs(Quaternion.Dot(bq, q)) > 0.9999999f) return false;
+        bool wasAsleep = !body.IsActive;
         body.Position = p.ToJ();
         body.Orientation = q.ToJ();
         body.SetActivationState(true);
+        return wasAsleep;
     }
 
-    static void ApplyPendingForces(BodyActor a, Rigidbody rb)
+    /// <summary>Adds the forces given since the last step; true when that woke the body.</summary>
+    static bool ApplyPendingForces(BodyActor a, Rigidbody rb)
     {
         var dv = rb._pendingVelocityChange;
         var impulse = rb._pendingAngularImpulse;
         var dw = rb._pendingAngularVelocityChange;
         rb.ClearPendingForces();
-        if (rb.IsKinematic) return;
+        if (rb.IsKinematic) return false;
         var body = a.Body;
+        bool wasAsleep = !body.IsActive;
         var v = body.Velocity + dv.ToJ();
         var w = body.AngularVelocity + dw.ToJ();
         if (impulse != Vector3.Zero)
@@ -640,6 +673,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         body.Velocity = v;
         body.AngularVelocity = w;
         body.SetActivationState(true);
+        return wasAsleep;
     }
 
     void PullTransforms()

@@ -65,11 +65,7 @@ public sealed class Rigidbody : Component
         {
             if (_useGravity == value) return;
             _useGravity = value;
-            if (_actor is not null)
-            {
-                _actor.Body.AffectedByGravity = value;
-                WakeUp();
-            }
+            _world?.BodyGravityChanged(this);
         }
     }
 

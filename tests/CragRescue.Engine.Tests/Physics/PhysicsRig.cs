@@ -2,7 +2,7 @@ using System.Numerics;
 using CragRescue.Engine.Hosting;
 using CragRescue.Engine.Physics;
 
-namespace CragRescue.Engine.Tests.Physics;
+namespace CragRescue.Engine.Tests.Simulation;
 
 /// <summary>A headless launch stepping one physics step per frame, with helpers to build bodies.</summary>
 internal sealed class PhysicsRig : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CragRescue.Engine.Physics;
 
-namespace CragRescue.Engine.Tests.Physics;
+namespace CragRescue.Engine.Tests.Simulation;
 
 /// <summary>A rope made the way the game's rope builder makes one: a kinematic anchor, segments named
 /// "Joint_n" on layer 11 with a trigger sphere and a character joint to the previous segment, and a held body
