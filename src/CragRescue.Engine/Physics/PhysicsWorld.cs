@@ -135,7 +135,11 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             _layerMasks[layer1] |= 1u << layer2;
             _layerMasks[layer2] |= 1u << layer1;
         }
-        foreach (var a in _actors) MarkMoved(a);
+        foreach (var a in _actors)
+        {
+            MarkMoved(a);
+            if (a.Component is not null) DropStaleContacts(a);
+        }
     }
 
     public bool LayersCollide(int layer1, int layer2) => (_layerMasks[layer1 & 31] & (1u << (layer2 & 31))) != 0;
@@ -169,7 +173,40 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
-            if (c is Collider col && col._actor is not null) MarkMoved(col._actor);
+        {
+            if (c is not Collider { _actor: { } a }) continue;
+            MarkMoved(a);
+            DropStaleContacts(a);
+            // A body asleep on something it should now fall through must notice.
+            if (a.Component is not null) WakeBody(a.Body);
+            WakeContacts(a.Body);
+        }
+    }
+
+    readonly List<Arbiter> _arbiterScratch = new();
+
+    /// <summary>
+    /// Removes the library's cached contacts of a body that may no longer push: after a layer, trigger or joint
+    /// change the filters drop the pair, but a resting contact would otherwise live on and hold the body up.
+    /// </summary>
+    void DropStaleContacts(BodyActor a)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arb in a.Body.Contacts)
+        {
+            ref var data = ref arb.Handle.Data;
+            if (!_shapeOwners.TryGetValue(data.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(data.Key.Key2, out var c2)
+                || c1.IsTrigger || c2.IsTrigger || c1._actor is null || c2._actor is null
+                || !LayersCollide(c1.SceneObject.Layer, c2.SceneObject.Layer) || c1._actor.IsJointedTo(c2._actor))
+                _arbiterScratch.Add(arb);
+        }
+        foreach (var arb in _arbiterScratch)
+        {
+            WakeBody(arb.Body1);
+            WakeBody(arb.Body2);
+            _world.Remove(arb);
+        }
+        _arbiterScratch.Clear();
     }
 
     /// <summary>Brings the simulation's bodies and shapes up to date with the components.</summary>
@@ -527,6 +564,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         if (c._actor is { } a)
         {
             MarkMoved(a);
+            DropStaleContacts(a);
             if (a.Component is not null) a.Body.SetActivationState(true);
         }
     }
@@ -910,6 +948,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             own.JointPartners.Add(other!);
             other!.JointPartners.Add(own);
         }
+        if (j._partnered) DropStaleContacts(own);
         if (j.UsesSubSteps) _subStepJoints.Add(j);
         _builtJoints.Add(j);
         WakeBody(body1);
@@ -984,6 +1023,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             var e = events[i];
             var a = (Collider)e.A;
             var b = (Collider)e.B;
+            var normal = e.NormalTowardA;
+            var relative = e.RelativeVelocity;
+            // The older collider hears first, whatever found the pair.
+            if (a._physicsId > b._physicsId)
+            {
+                (a, b) = (b, a);
+                normal = -normal;
+                relative = -relative;
+            }
             if (e.Trigger)
             {
                 SendTrigger(a, b);
@@ -991,8 +1039,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             }
             else
             {
-                SendContact(a, b, e.Point, e.NormalTowardA, e.RelativeVelocity);
-                SendContact(b, a, e.Point, -e.NormalTowardA, -e.RelativeVelocity);
+                SendContact(a, b, e.Point, normal, relative);
+                SendContact(b, a, e.Point, -normal, -relative);
             }
         }
         events.Clear();
