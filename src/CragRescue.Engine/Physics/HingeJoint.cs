@@ -70,6 +70,6 @@ public sealed class HingeJoint : Joint
         if (!_built || _hinge is null) return;
         _hinge.HingeAngle.Limit = Range();
         ApplyMotor();
-        _hinge.Body1.SetActivationState(true);
+        _world?.WakeBody(_hinge.Body1);
     }
 }

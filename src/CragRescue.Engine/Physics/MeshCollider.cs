@@ -4,9 +4,10 @@ namespace CragRescue.Engine.Physics;
 
 /// <summary>
 /// A collider made of triangles (terrain, a bucket), given as vertices in the object's local space and
-/// triangles as index triples. On a static or kinematic body it is the exact triangle soup (rays and contacts
-/// see every triangle, either side); with <see cref="Convex"/> set, or on a dynamic body, it is the convex hull
-/// of the vertices, as the dynamic bodies of the game's engine required.
+/// triangles as index triples. Without a rigid body it is the exact triangle soup: a triangle (a, b, c) faces the
+/// side its normal (b − a) × (c − a) points to, and rays hit front faces only (a ray exactly along an edge shared
+/// by two triangles can slip between them). With <see cref="Convex"/> set, or on any rigid body, it is the convex
+/// hull of the vertices, as the game's engine required of moving mesh colliders.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -96,7 +96,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             foreach (var a in _actors)
                 if (a.IsDynamic)
                 {
-                    a.Body.SetActivationState(true);
+                    WakeBody(a.Body);
                     PrimeGravity(a);
                 }
         }
@@ -304,12 +304,12 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         actor.Index = -1;
     }
 
-    static void WakeContacts(JRigidBody body)
+    void WakeContacts(JRigidBody body)
     {
         foreach (var arb in body.Contacts)
         {
             var other = ReferenceEquals(arb.Body1, body) ? arb.Body2 : arb.Body1;
-            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+            if (other.MotionType == MotionType.Dynamic) WakeBody(other);
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             MarkShapesDirty(actor);
             MarkMoved(actor);
-            actor.Body.SetActivationState(true);
+            WakeBody(actor.Body);
         }
     }
 
@@ -448,7 +448,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         if (actor.Component is not null)
         {
             ApplyMass(actor);
-            body.SetActivationState(true);
+            WakeBody(body);
         }
         MarkMoved(actor);
     }
@@ -533,7 +533,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             body.Velocity = v.ToJ();
             body.AngularVelocity = w.ToJ();
             ApplyMass(a);
-            body.SetActivationState(true);
+            WakeBody(body);
             PrimeGravity(a);
         }
         ApplyDamping(a);
@@ -565,7 +565,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             MarkMoved(a);
             DropStaleContacts(a);
-            if (a.Component is not null) a.Body.SetActivationState(true);
+            if (a.Component is not null) WakeBody(a.Body);
         }
     }
 
@@ -604,6 +604,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         _stepping = true;
         try { _world.Step(dt, false); }
         finally { _stepping = false; }
+        KeepWokenAwake();
         PullTransforms();
         ScanContacts();
         OverlapPass();
@@ -675,7 +676,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         MarkMoved(a);
     }
 
-    static bool Teleport(BodyActor a, Vector3 p, Quaternion q)
+    bool Teleport(BodyActor a, Vector3 p, Quaternion q)
     {
         var body = a.Body;
         var bp = body.Position.ToNumerics();
@@ -685,12 +686,12 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         bool wasAsleep = !body.IsActive;
         body.Position = p.ToJ();
         body.Orientation = q.ToJ();
-        body.SetActivationState(true);
+        WakeBody(body);
         return wasAsleep;
     }
 
     /// <summary>Adds the forces given since the last step; true when that woke the body.</summary>
-    static bool ApplyPendingForces(BodyActor a, Rigidbody rb)
+    bool ApplyPendingForces(BodyActor a, Rigidbody rb)
     {
         var dv = rb._pendingVelocityChange;
         var impulse = rb._pendingAngularImpulse;
@@ -710,7 +711,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         }
         body.Velocity = v;
         body.AngularVelocity = w;
-        body.SetActivationState(true);
+        WakeBody(body);
         return wasAsleep;
     }
 
@@ -983,9 +984,29 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         j.CurrentForce = 0f;
     }
 
-    static void WakeBody(JRigidBody b)
+    readonly List<JRigidBody> _woken = new();
+
+    /// <summary>
+    /// Wakes a body for a change it must react to (lost support, a new force). The library decides to put an
+    /// island to sleep one step ahead, so a body that was about to sleep would doze off anyway; it is woken
+    /// again right after the step.
+    /// </summary>
+    internal void WakeBody(JRigidBody b)
     {
-        if (b.MotionType != MotionType.Static) b.SetActivationState(true);
+        if (b.MotionType == MotionType.Static) return;
+        b.SetActivationState(true);
+        _woken.Add(b);
+    }
+
+    void KeepWokenAwake()
+    {
+        foreach (var b in _woken)
+        {
+            if (b.IsActive || b.MotionType != MotionType.Dynamic || b.Tag is not BodyActor { Index: >= 0 } a) continue;
+            b.SetActivationState(true);
+            PrimeGravity(a);
+        }
+        _woken.Clear();
     }
 
     void OnPreSubStep(TimeStep step)

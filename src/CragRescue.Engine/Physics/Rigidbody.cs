@@ -233,7 +233,7 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
-        if (_actor is not null && _actor.Body.MotionType != MotionType.Static) _actor.Body.SetActivationState(true);
+        if (_actor is not null) _world?.WakeBody(_actor.Body);
     }
 
     // ---- for the world ----
