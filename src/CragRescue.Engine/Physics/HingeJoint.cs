@@ -36,8 +36,10 @@ public sealed class HingeJoint : Joint
     [SceneField]
     public JointMotor Motor { get => _motor; set { _motor = value; Apply(); } }
 
-    /// <summary>The hinge's angle in degrees from its pose when the joint was made.</summary>
-    public float Angle => _hinge is null ? 0f : (float)_hinge.HingeAngle.Angle.Degree;
+    /// <summary>The hinge's angle in degrees from its pose when the joint was made, turning by the right-hand
+    /// rule about <see cref="Axis"/>.</summary>
+    // The library counts the other way round, so its angle and limits are mirrored here.
+    public float Angle => _hinge is null ? 0f : -(float)_hinge.HingeAngle.Angle.Degree;
 
     internal override void Build(in JointFrame f, List<Constraint> into)
     {
@@ -55,13 +57,13 @@ public sealed class HingeJoint : Joint
         if (!_useLimits) return AngularLimit.Full;
         float lo = Math.Clamp(_limits.Min, -180f, 180f), hi = Math.Clamp(_limits.Max, -180f, 180f);
         if (lo > hi) (lo, hi) = (hi, lo);
-        return AngularLimit.FromDegree(lo, hi);
+        return AngularLimit.FromDegree(-hi, -lo);
     }
 
     void ApplyMotor()
     {
         if (_hinge?.Motor is not { } m) return;
-        m.TargetVelocity = _motor.TargetVelocity * Mathf.Deg2Rad;
+        m.TargetVelocity = -_motor.TargetVelocity * Mathf.Deg2Rad;
         m.MaximumTorque = _useMotor && !_motor.FreeSpin ? Math.Max(0f, _motor.Force) : 0f;
     }
 

@@ -285,6 +285,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         actor.Colliders.Clear();
         WakeContacts(actor.Body);
         RemoveFromList(actor);
+        actor.Body.Tag = null;
         _world.Remove(actor.Body);
         if (actor.Component is { } rb) rb._actor = null;
     }
@@ -360,6 +361,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             {
                 WakeContacts(actor.Body);
                 RemoveFromList(actor);
+                actor.Body.Tag = null;
                 _world.Remove(actor.Body);
             }
         }
@@ -1002,7 +1004,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     {
         foreach (var b in _woken)
         {
-            if (b.IsActive || b.MotionType != MotionType.Dynamic || b.Tag is not BodyActor { Index: >= 0 } a) continue;
+            // Bodies removed since they were woken have no data left to look at.
+            if (b.Tag is not BodyActor { Index: >= 0 } a || b.IsActive || b.MotionType != MotionType.Dynamic) continue;
             b.SetActivationState(true);
             PrimeGravity(a);
         }
