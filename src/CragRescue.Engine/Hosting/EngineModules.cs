@@ -21,5 +21,6 @@ public static class EngineModules
     static void AddCommon(GameRuntime runtime)
     {
         runtime.AddModule(new Physics.PhysicsWorld());
+        runtime.AddModule(new Physics.Physics2DWorld());
     }
 }

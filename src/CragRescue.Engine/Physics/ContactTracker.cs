@@ -41,6 +41,16 @@ internal sealed class ContactTracker
         _events.Add(new ContactEvent(a, b, trigger, point, normalTowardA, relativeVelocity));
     }
 
+    /// <summary>Marks an already known pair of the same kind as seen; false when the pair is new (then call
+    /// <see cref="Seen"/> with its details).</summary>
+    public bool Refresh(int idA, int idB, bool trigger)
+    {
+        var key = idA < idB ? new PairKey(idA, idB) : new PairKey(idB, idA);
+        if (!_pairs.TryGetValue(key, out var rec) || rec.Trigger != trigger) return false;
+        rec.LastSeen = _step;
+        return true;
+    }
+
     public bool IsTouching(int idA, int idB)
         => _pairs.ContainsKey(idA < idB ? new PairKey(idA, idB) : new PairKey(idB, idA));
 
