@@ -156,6 +156,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         }
     }
 
+    protected internal override void EndFrame() => Flush();
+
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
@@ -514,6 +516,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
                 {
                     body.SetTransform(p.ToA(), angle);
                     MarkMoved(a);
+                    if (rb is null && FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, angle, dt, teleport);
                 else

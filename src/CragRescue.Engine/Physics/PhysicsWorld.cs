@@ -170,6 +170,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         }
     }
 
+    /// <summary>Takes in the frame's additions and removals, so queries in the next frame find them ready and
+    /// nothing destroyed lingers while the game is paused.</summary>
+    protected internal override void EndFrame() => Flush();
+
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
@@ -551,7 +555,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     internal void BodyDampingChanged(Rigidbody rb)
     {
-        if (rb._actor is { } a) ApplyDamping(a);
+        if (rb._actor is not { } a) return;
+        ApplyDamping(a);
+        rb.WakeUp();
     }
 
     internal void BodyConstraintsChanged(Rigidbody rb)
@@ -644,6 +650,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
                     body.Position = p.ToJ();
                     body.Orientation = q.ToJ();
                     MarkMoved(a);
+                    // A static collider moved under a rigid body (re-parented) joins that body.
+                    if (FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, q, dt, teleport);
                 else if (Teleport(a, p, q)) PrimeGravity(a);
