@@ -507,6 +507,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         var rb = actor.Component;
         if (rb is null) return;
         var c = rb.Constraints;
+        // An unrestricted body is left alone: the library takes a slower path for bodies with restrictions.
+        if (c == RigidbodyConstraints.None && actor.Body.AllowedMotion == MotionAxes.All) return;
         var allowed = MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
@@ -873,18 +875,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     void ReconcileJoints()
     {
-        for (int i = 0; i < _jointQueue.Count;)
+        // In the order the joints came: the solver runs faster when a chain's constraints lie in chain order.
+        int kept = 0;
+        for (int i = 0; i < _jointQueue.Count; i++)
         {
             var j = _jointQueue[i];
-            if (ReconcileJoint(j))
-            {
-                j._queued = false;
-                int last = _jointQueue.Count - 1;
-                _jointQueue[i] = _jointQueue[last];
-                _jointQueue.RemoveAt(last);
-            }
-            else i++;
+            if (ReconcileJoint(j)) j._queued = false;
+            else _jointQueue[kept++] = j;
         }
+        _jointQueue.RemoveRange(kept, _jointQueue.Count - kept);
     }
 
     /// <summary>True when the joint needs no more attention (built, unwanted or broken for good).</summary>
