@@ -814,8 +814,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     /// <summary>
     /// Trigger overlaps between bodies the library never pairs: kinematic with kinematic, kinematic with static,
-    /// and anything with a sleeping body. As in the game's engine a pair reports when at least one side has a
-    /// rigid body. Only what moved or changed since the last step is looked at.
+    /// and anything with a sleeping body. A pair reports when at least one side has a rigid body, kinematic or
+    /// not (a character on its path must meet the zones it walks into). Only what moved or changed since the
+    /// last step is looked at.
     /// </summary>
     void OverlapPass()
     {
@@ -1147,7 +1148,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     /// <summary>
     /// The nearest collider on the masked layers along the ray. Trigger volumes count unless
     /// <paramref name="hitTriggers"/> is false. A ray that starts inside a collider does not hit that collider
-    /// (it reports what lies beyond), as the game's engine did.
+    /// (it reports what lies beyond): a creature's sensor ray starts inside its own body and must not see it.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
