@@ -10,12 +10,14 @@ public static class EngineModules
     public static void AddHeadless(GameRuntime runtime)
     {
         AddCommon(runtime);
+        Rendering.Presentation.Add(runtime, new Rendering.NullRenderBackend());
     }
 
     /// <summary>Modules of a launch in a raylib window.</summary>
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
+        Rendering.Presentation.Add(runtime, new Rendering.RaylibBackend.RaylibRenderBackend());
     }
 
     static void AddCommon(GameRuntime runtime)
