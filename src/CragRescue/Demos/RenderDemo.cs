@@ -205,7 +205,7 @@ public static class RenderDemo
         Panel(bar, Color.Hex("#5A3E2B").WithAlpha(0.85f), 32, shadow: true);
         var fillObj = Ui("Fill", bar.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16, -16));
         var fill = Panel(fillObj, Color.Hex("#7DD35A"), 24, shadow: false);
-        fill.Type = ImageType.Filled;
+        fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.65f;
         var barText = Label(bar.Transform, "Boss 65%", 38, Color.White);
@@ -228,20 +228,20 @@ public static class RenderDemo
         var dial = Ui("Countdown", p, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-60, 120), new Vector2(150, 150));
         var ring = dial.AddComponent<Image>();
         ring.Color = Color.Hex("#3B2A1E").WithAlpha(0.7f);
-        ring.Type = ImageType.Filled;
+        ring.ImageType = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
         var hand = Ui("Time", dial.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-18, -18));
         var sweep = hand.AddComponent<Image>();
         sweep.Color = Color.Hex("#FFB347");
-        sweep.Type = ImageType.Filled;
+        sweep.ImageType = ImageType.Filled;
         sweep.FillMethod = FillMethod.Radial360;
         sweep.FillOrigin = 2;
         sweep.FillAmount = 0.7f;
         var face = Ui("Face", dial.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-52, -52));
         var faceImg = face.AddComponent<Image>();
         faceImg.Color = cream;
-        faceImg.Type = ImageType.Filled;
+        faceImg.ImageType = ImageType.Filled;
         faceImg.FillMethod = FillMethod.Radial360;
         Label(face.Transform, "7", 60, ink);
 
