@@ -71,6 +71,12 @@ public static class RenderDemo
         Prop("Cloud", "cloud", Materials.Get("cloud"), new Vector3(-5f, 8.5f, 16f), new Vector3(3.2f, 2.4f, 2.4f));
         Prop("Cloud", "cloud:1", Materials.Get("cloud"), new Vector3(6f, 9.5f, 22f), new Vector3(4f, 3f, 3f));
         Prop("Cloud", "cloud:2", Materials.Get("cloud"), new Vector3(1f, 11f, 35f), new Vector3(5f, 3.5f, 3.5f));
+        // A fence along the meadow: one mesh and one material many times, drawn in one call.
+        for (int i = 0; i < 9; i++)
+        {
+            Prop("Fence post", "cylinder:6", Materials.Get("wood"), new Vector3(-3.6f + i * 0.9f, 0.35f, 7.5f), new Vector3(0.14f, 0.35f, 0.14f));
+            if (i > 0) Prop("Fence rail", "box", Materials.Get("wood"), new Vector3(-4.05f + i * 0.9f, 0.45f, 7.5f), new Vector3(0.9f, 0.09f, 0.06f), 0);
+        }
         // A pond in the distance, see-through.
         Prop("Pond", "cylinder:20", Materials.Get("water"), new Vector3(-4.5f, 0.02f, 14f), new Vector3(4f, 0.02f, 2.5f));
     }
