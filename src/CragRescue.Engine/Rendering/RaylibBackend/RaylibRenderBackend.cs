@@ -296,8 +296,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         Rlgl.End();
+        // No flush here: ropes that share a texture and blend run on in one draw call.
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
     }
 
     // ---- GPU copies ----
