@@ -18,6 +18,7 @@ public abstract class Component : EngineObject
     internal bool _startQueued;
     internal int _updateSlot = -1, _lateSlot = -1, _fixedSlot = -1;
     internal CallbackMask _mask;
+    internal bool _addedAsRequirement;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("component is not attached");
     internal SceneObject? OwnerOrNull => _owner;

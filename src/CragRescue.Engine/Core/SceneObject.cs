@@ -92,6 +92,14 @@ public sealed class SceneObject : EngineObject
     internal Component AddComponentInstance(Component c)
     {
         if (_destroyed) throw new InvalidOperationException($"'{_name}' was destroyed");
+        foreach (var req in Attribute.GetCustomAttributes(c.GetType(), typeof(RequiresAttribute), true))
+            foreach (var t in ((RequiresAttribute)req).Types)
+                if (GetComponent(t) is null)
+                {
+                    var needed = (Component)Activator.CreateInstance(t)!;
+                    needed._addedAsRequirement = true;
+                    AddComponentInstance(needed);
+                }
         c.Attach(this);
         c._mask = CallbackTable.For(c.GetType());
         _components.Add(c);

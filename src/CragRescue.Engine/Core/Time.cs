@@ -20,8 +20,9 @@ public static class Time
         _fixedDeltaTime = 0.02f;
     }
 
-    /// <summary>Scaled seconds of the current frame (or of the physics step inside fixed-step callbacks).</summary>
-    public static float DeltaTime => _inFixedStep ? _fixedDeltaTime * _timeScale : _deltaTime;
+    /// <summary>Scaled seconds of the current frame; inside fixed-step callbacks, the physics step (a step is
+    /// always the same length of game time: the time scale changes how many steps a frame runs).</summary>
+    public static float DeltaTime => _inFixedStep ? _fixedDeltaTime : _deltaTime;
 
     /// <summary>Seconds of the current frame regardless of the time scale.</summary>
     public static float UnscaledDeltaTime => _unscaledDeltaTime;

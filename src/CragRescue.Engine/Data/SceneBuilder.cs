@@ -54,6 +54,14 @@ internal static class SceneBuilder
         p.Built = o;
         foreach (var c in p.Components)
         {
+            // A component an earlier one required is already there: the file's entry configures it.
+            var existing = o.GetComponent(c.Type);
+            if (existing is not null && existing._addedAsRequirement && existing.GetType() == c.Type)
+            {
+                existing._addedAsRequirement = false;
+                c.Built = existing;
+                continue;
+            }
             var comp = (Component)Activator.CreateInstance(c.Type)!;
             c.Built = comp;
             o.AddComponentInstance(comp);

@@ -1,3 +1,7 @@
+using CragRescue.Engine.Animation;
+using CragRescue.Engine.Audio;
+using CragRescue.Engine.Video;
+
 namespace CragRescue.Engine.Hosting;
 
 /// <summary>
@@ -10,6 +14,7 @@ public static class EngineModules
     public static void AddHeadless(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new CaptureAudioOutput()));
         Rendering.Presentation.Add(runtime, new Rendering.NullRenderBackend());
     }
 
@@ -17,10 +22,14 @@ public static class EngineModules
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
         Rendering.Presentation.Add(runtime, new Rendering.RaylibBackend.RaylibRenderBackend());
     }
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new Tweening.TweenModule());
+        runtime.AddModule(new AnimationModule());
+        runtime.AddModule(new VideoModule());
     }
 }

@@ -154,6 +154,21 @@ public class SceneDataTests
         Assert.DoesNotContain("p.destroyed", Probe.Journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RequiredComponentsAreAddedOnceAndTheFilesEntryConfiguresThem(bool listed)
+    {
+        var probe = listed ? ", { \"type\": \"Probe\", \"label\": \"mine\" }" : "";
+        var (l, c) = Start(("scenes/s.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"NeedsProbe\" }" + probe + " ] } ] }"));
+        using var _ = l; using var __ = c;
+        LoadScene(l, c, "scenes/s.json");
+        var probes = SceneObject.Find("A")!.GetComponents<Probe>();
+        Assert.Single(probes);
+        Assert.Equal(listed ? "mine" : "p", probes[0].label);
+        Assert.Single(Launch.Obj("B").Let(o => { o.AddComponent<NeedsProbe>(); return o.GetComponents<Probe>(); }));
+    }
+
     [Fact]
     public void PrefabFileKeepsItsExtraDataForTools()
     {

@@ -34,3 +34,9 @@ public class Wiring : Behaviour
     public bool sawTargetWhenCreated;
     protected internal override void OnCreate() => sawTargetWhenCreated = target is not null;
 }
+
+/// <summary>Cannot work without a probe beside it.</summary>
+[Requires(typeof(CragRescue.Engine.Tests.Core.Probe))]
+public class NeedsProbe : Behaviour
+{
+}

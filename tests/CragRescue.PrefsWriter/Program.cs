@@ -1,0 +1,48 @@
+// Writes preferences into the launch store of the folder on its command line, one key after another, and
+// prints "ack KEY" for each key only once the store has it: the crash test kills this process mid-stream
+// and then checks that every acknowledged key is still there.
+//
+// usage: CragRescue.PrefsWriter DATA_DIR RUN [COUNT]
+using CragRescue.Engine;
+using CragRescue.Engine.Prefs;
+using CragRescue.PrefsWriter;
+
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: CragRescue.PrefsWriter DATA_DIR RUN [COUNT]");
+    return 2;
+}
+string dataDir = args[0];
+string run = args[1];
+int count = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200_000;
+
+Log.EchoToConsole = false;
+using var runtime = new GameRuntime(new RuntimeOptions { DataDir = dataDir });
+var store = runtime.Preferences;
+if (store is not SqlitePreferenceStore)
+{
+    Console.Error.WriteLine("the launch did not get the file store");
+    return 1;
+}
+Console.WriteLine("ready");
+
+for (int i = 0; i < count; i++)
+{
+    // Rotate through the three kinds so every one of them goes through the crash.
+    var value = PrefsWriterValues.For(run, i);
+    switch (value)
+    {
+        case int n: store.SetInt(PrefsWriterValues.Key(run, i), n); break;
+        case float f: store.SetFloat(PrefsWriterValues.Key(run, i), f); break;
+        case string s: store.SetString(PrefsWriterValues.Key(run, i), s); break;
+    }
+    // A failed write is only logged, so the writer reads the value back before it vouches for it.
+    if (!PrefsWriterValues.Holds(store, run, i))
+    {
+        Console.Error.WriteLine("not stored: " + PrefsWriterValues.Key(run, i));
+        return 1;
+    }
+    Console.WriteLine("ack " + PrefsWriterValues.Key(run, i));
+}
+Console.WriteLine("done");
+return 0;
