@@ -20,6 +20,19 @@ public sealed class EdgeTests
     }
 
     [Theory]
+    [MemberData(nameof(ClipTable.Effects), MemberType = typeof(ClipTable))]
+    public void Effect_has_rung_out_before_it_ends(string name)
+    {
+        // A sound cut off while it still rings stops with a jolt, faded corners or not: in the 20 ms
+        // before the final 15 ms fade it must already be 30 dB under its loudest moment.
+        var pcm = Pcm.Read(Repo.Committed(name));
+        var x = pcm.Channels[0];
+        int fade = pcm.Rate * 15 / 1000, window = pcm.Rate / 50;
+        double tail = Pcm.RmsDb(x, x.Length - fade - window, x.Length - fade);
+        Assert.InRange(tail - Measure.BodyRmsDb(pcm.Channels, pcm.Rate), -200, -30);
+    }
+
+    [Theory]
     [MemberData(nameof(ClipTable.Loops), MemberType = typeof(ClipTable))]
     public void Loop_end_flows_into_its_start(string name)
     {

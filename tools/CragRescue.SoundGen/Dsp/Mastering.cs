@@ -23,6 +23,7 @@ public static class Mastering
         var x = (double[])signal.Clone();
         Biquad.HighPass(25, 0.7071).Run(x);
         x = TrimTail(x);
+        // Short edge fades only take the corners off: a recipe must let its sound die away by itself.
         FadeEdges(x, 0.001, Math.Min(0.015, x.Length * 0.1 / Audio.EffectRate));
 
         double target = TargetLufs(kind);

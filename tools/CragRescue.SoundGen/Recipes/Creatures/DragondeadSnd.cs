@@ -11,7 +11,7 @@ public sealed class DragondeadSnd : Recipe
 
     public override double[][] Render()
     {
-        const double length = 1.7;
+        const double length = 2.2;
         var groan = new Voicebox
         {
             Pitch = Curve.Geometric(0, 135, 0.2, 120, 1.2, 42),
@@ -27,7 +27,7 @@ public sealed class DragondeadSnd : Recipe
         }.Render(1.2, Random(1));
         var y = Sig.New(length);
         Sig.Mix(y, groan, 0, 1);
-        Sig.Mix(y, Layers.Thump(80, 35, 0.04, 0.18, 0.5), 1.05, 1.1);
+        Sig.Mix(y, Layers.Thump(80, 35, 0.04, 0.14), 1.05, 1.1);
         Sig.Mix(y, Layers.Whoosh(Random(2), 0.6, Curve.Geometric(0, 600, 0.6, 2200), 0.8, t => Env.Swell(t, 0.12, 0.6)), 1.1, 0.45);
         Sig.Saturate(y, 1.3);
         return Mono(y);

@@ -11,7 +11,7 @@ public sealed class GoriladeadSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(1.45);
+        var y = Sig.New(1.95);
         var ooh = new Voicebox
         {
             Pitch = Curve.Geometric(0, 215, 0.4, 180),
@@ -38,7 +38,7 @@ public sealed class GoriladeadSnd : Recipe
             Sub = 0.35,
         }.Render(0.72, Random(2));
         Sig.Mix(y, ohh, 0.45, 1);
-        Sig.Mix(y, Layers.Thump(90, 40, 0.03, 0.15, 0.45), 1.12, 1.2);
+        Sig.Mix(y, Layers.Thump(90, 40, 0.03, 0.15), 1.12, 1.2);
         Sig.Mix(y, Layers.Rumble(Random(3), 0.35, Curve.Geometric(0, 1200, 0.35, 250), t => Env.Perc(t, 0.002, 0.07)), 1.12, 0.6);
         Sig.Saturate(y, 1.2);
         return Mono(y);

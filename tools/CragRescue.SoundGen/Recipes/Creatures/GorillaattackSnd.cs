@@ -11,7 +11,7 @@ public sealed class GorillaattackSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(1.15);
+        var y = Sig.New(1.45);
         double[] grunts = [0, 0.17];
         for (int g = 0; g < grunts.Length; g++)
         {
@@ -49,9 +49,9 @@ public sealed class GorillaattackSnd : Recipe
         {
             double at = 0.6 + k * 0.1;
             double level = k % 2 == 0 ? 1 : 0.8;
-            Sig.Mix(y, Layers.Thump(105, 68, 0.015, 0.06, 0.2), at, 0.9 * level);
-            Sig.Mix(y, Layers.Burst(Random(10 + k), 200, 1.5, 0.001, 0.03, 0.12), at, 0.9 * level);
-            Sig.Mix(y, Layers.Burst(Random(20 + k), 1100, 1, 0.0005, 0.006, 0.03), at, 0.35 * level);
+            Sig.Mix(y, Layers.Thump(105, 68, 0.015, 0.06), at, 0.9 * level);
+            Sig.Mix(y, Layers.Burst(Random(10 + k), 200, 1.5, 0.001, 0.03), at, 0.9 * level);
+            Sig.Mix(y, Layers.Burst(Random(20 + k), 1100, 1, 0.0005, 0.006), at, 0.35 * level);
         }
 
         Sig.Saturate(y, 1.3);

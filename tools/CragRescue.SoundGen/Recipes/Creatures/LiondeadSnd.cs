@@ -11,7 +11,7 @@ public sealed class LiondeadSnd : Recipe
 
     public override double[][] Render()
     {
-        const double length = 1.35;
+        const double length = 1.75;
         var moanPitch = Curve.Geometric(0, 260, 0.12, 230, 1.05, 85);
         var moan = new Voicebox
         {
@@ -27,7 +27,7 @@ public sealed class LiondeadSnd : Recipe
         }.Render(1.05, Random(1));
         var y = Sig.New(length);
         Sig.Mix(y, moan, 0, 1);
-        Sig.Mix(y, Layers.Thump(110, 45, 0.03, 0.12, 0.35), 0.98, 0.8);
+        Sig.Mix(y, Layers.Thump(110, 45, 0.03, 0.12), 0.98, 0.8);
         Sig.Mix(y, Layers.Rumble(Random(2), 0.3, Curve.Geometric(0, 900, 0.3, 200), t => Env.Perc(t, 0.003, 0.06)), 0.98, 0.5);
         Sig.Saturate(y, 1.2);
         return Mono(y);

@@ -13,7 +13,7 @@ public sealed class BtnSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(0.1);
+        var y = Sig.New(0.14);
         double p1 = 0, p2 = 0;
         for (int i = 0; i < y.Length; i++)
         {
@@ -24,7 +24,7 @@ public sealed class BtnSnd : Recipe
             y[i] = DetMath.SinTurns(p1) * Env.Perc(t, 0.0008, 0.018) + 0.3 * DetMath.SinTurns(p2) * Env.Perc(t, 0.0005, 0.006);
         }
 
-        Sig.Mix(y, Layers.Burst(Random(), 4200, 2, 0.0002, 0.0012, 0.01), 0, 0.25);
+        Sig.Mix(y, Layers.Burst(Random(), 4200, 2, 0.0002, 0.0012), 0, 0.25);
         return Mono(y);
     }
 }

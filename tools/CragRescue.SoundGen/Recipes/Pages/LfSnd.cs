@@ -14,7 +14,7 @@ public sealed class LfSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(2.5);
+        var y = Sig.New(3.3);
         (double At, double Length, int Midi)[] notes = [(0, 0.36, 67), (0.42, 0.36, 66), (0.84, 0.36, 65), (1.26, 1.05, 64)];
         foreach (var (start, length, midi) in notes)
         {

@@ -17,7 +17,7 @@ public sealed class PreLcSnd : Recipe
     public override double[][] Render()
     {
         const double peak = 1.35;
-        var y = Sig.New(1.65);
+        var y = Sig.New(1.9);
         var rng = Random();
         var kit = new DrumKit();
         double at = 0;

@@ -11,16 +11,16 @@ public sealed class KeyFound : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(1.4);
+        var y = Sig.New(2.0);
         int[] run = [84, 88, 91, 96];
         for (int k = 0; k < run.Length; k++)
         {
             bool last = k == run.Length - 1;
-            Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(run[k]), last ? 0.45 : 0.2, 1.3), k * 0.065, last ? 0.5 : 0.38);
+            Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(run[k]), last ? 0.35 : 0.2), k * 0.065, last ? 0.5 : 0.38);
         }
 
-        Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(100), 0.35, 1.2), 3 * 0.065 + 0.005, 0.25);
-        Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(91), 0.4, 1.2), 3 * 0.065 + 0.01, 0.2);
+        Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(100), 0.3), 3 * 0.065 + 0.005, 0.25);
+        Sig.Mix(y, Layers.Chime(DetMath.MidiToHz(91), 0.32), 3 * 0.065 + 0.01, 0.2);
         Sig.Room(y, 0.5, 0.5, 0.5);
         return Mono(y);
     }

@@ -12,9 +12,9 @@ public sealed class EnemyshotSnd : Recipe
     public override double[][] Render()
     {
         var y = Sig.New(0.75);
-        Sig.Mix(y, Layers.Burst(Random(1), 3000, 0.6, 0.0004, 0.012, 0.1), 0, 1.2);
+        Sig.Mix(y, Layers.Burst(Random(1), 3000, 0.6, 0.0004, 0.012), 0, 1.2);
         Sig.Mix(y, Layers.Rumble(Random(2), 0.3, Curve.Geometric(0, 4000, 0.2, 600), t => Env.Perc(t, 0.0008, 0.05)), 0, 1.4);
-        Sig.Mix(y, Layers.Thump(120, 50, 0.02, 0.07, 0.3), 0, 1.0);
+        Sig.Mix(y, Layers.Thump(120, 50, 0.02, 0.07), 0, 1.0);
         var pow = Sig.New(0.08);
         double phase = 0;
         for (int i = 0; i < pow.Length; i++)

@@ -11,12 +11,12 @@ public sealed class SpikeSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(0.65);
+        var y = Sig.New(0.85);
         Sig.Mix(y, Layers.Whoosh(Random(1), 0.09, Curve.Geometric(0, 3500, 0.09, 9000), 2, t => Env.Swell(t, 0.06, 0.09)), 0, 0.5);
         // A free steel bar's modes: 1, 2.76, 5.40, 8.93 times the fundamental.
-        Sig.Mix(y, Layers.Modes(1180, [1, 2.756, 5.404, 8.933], [1, 0.6, 0.35, 0.2], [0.22, 0.12, 0.06, 0.035], 0.55), 0.06, 0.55);
-        Sig.Mix(y, Layers.Thump(200, 120, 0.01, 0.035, 0.15), 0.06, 0.6);
-        Sig.Mix(y, Layers.Burst(Random(2), 5000, 1.5, 0.0003, 0.003, 0.02), 0.06, 0.6);
+        Sig.Mix(y, Layers.Modes(1180, [1, 2.756, 5.404, 8.933], [1, 0.6, 0.35, 0.2], [0.13, 0.08, 0.045, 0.03]), 0.06, 0.55);
+        Sig.Mix(y, Layers.Thump(200, 120, 0.01, 0.035), 0.06, 0.6);
+        Sig.Mix(y, Layers.Burst(Random(2), 5000, 1.5, 0.0003, 0.003), 0.06, 0.6);
         return Mono(y);
     }
 }

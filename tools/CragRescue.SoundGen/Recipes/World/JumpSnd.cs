@@ -11,7 +11,7 @@ public sealed class JumpSnd : Recipe
 
     public override double[][] Render()
     {
-        var y = Sig.New(0.55);
+        var y = Sig.New(0.75);
         var saw = new Osc(Shape.Saw);
         var twang = new Svf();
         double phase = 0, wobble = 0;

@@ -12,8 +12,8 @@ public sealed class PlayerdieSnd : Recipe
     public override double[][] Render()
     {
         var y = Sig.New(0.6);
-        Sig.Mix(y, Layers.Thump(150, 55, 0.03, 0.09, 0.4), 0, 0.9);
-        Sig.Mix(y, Layers.Modes(690, [1, 1.58, 2.9], [1, 0.5, 0.2], [0.05, 0.03, 0.015], 0.2), 0, 0.35);
+        Sig.Mix(y, Layers.Thump(150, 55, 0.03, 0.09), 0, 0.9);
+        Sig.Mix(y, Layers.Modes(690, [1, 1.58, 2.9], [1, 0.5, 0.2], [0.05, 0.03, 0.015]), 0, 0.35);
         var oof = new Voicebox
         {
             Pitch = Curve.Geometric(0, 250, 0.08, 235, 0.3, 150),

@@ -38,8 +38,8 @@ public sealed class ShipSnd : Recipe
             if (Math.Floor(phase) != Math.Floor(before) && t < length - 0.12)
             {
                 double level = Env.Smooth(t / 0.15) * (1 - Env.Smooth((t - 1.9) / 0.8)) * (pulses % 2 == 0 ? 1 : 0.75);
-                Sig.Mix(y, Layers.Thump(95, 55, 0.008, 0.03, 0.12), t, 0.55 * level);
-                Sig.Mix(y, Layers.Burst(rng, 380, 1.2, 0.001, 0.02, 0.1), t, 0.35 * level);
+                Sig.Mix(y, Layers.Thump(95, 55, 0.008, 0.03), t, 0.55 * level);
+                Sig.Mix(y, Layers.Burst(rng, 380, 1.2, 0.001, 0.02), t, 0.35 * level);
                 pulses++;
             }
         }
