@@ -1,5 +1,6 @@
 using CragRescue.SoundGen.Analysis;
 using CragRescue.SoundGen.Music;
+using CragRescue.SoundGen.Music.Instruments;
 using CragRescue.SoundGen.Music.Songs;
 
 namespace CragRescue.SoundGen.Tests;
@@ -133,15 +134,28 @@ public sealed class MusicTests
         Assert.InRange(top / all, 0, 1e-4);
     }
 
-    [Fact]
-    public void Tunes_are_written_in_whole_bars()
+    static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void Every_note_is_in_the_key_and_every_downbeat_on_the_bars_chord(string clip, string song)
     {
-        foreach (var song in new[] { LevelTheme.Build(), MenuTheme.Build() })
+        _ = clip;
+        var s = SongNamed(song);
+        Assert.Equal(s.Bars, s.Chords.Length);
+        foreach (var track in s.Tracks.Where(t => t.Instrument is not DrumKit))
         {
-            foreach (var track in song.Tracks)
+            Assert.NotEmpty(track.Notes);
+            foreach (var n in track.Notes)
             {
-                Assert.NotEmpty(track.Notes);
-                Assert.All(track.Notes, n => Assert.InRange(n.Beat, 0, song.LoopBeats - 1e-9));
+                Assert.InRange(n.Beat, 0, s.LoopBeats - 1e-9);
+                Assert.True(Major.Contains(((n.Midi - s.Key) % 12 + 12) % 12), $"{track.Name}: note {n.Midi} at beat {n.Beat} is out of key");
+                if (Math.Abs(n.Beat % s.BeatsPerBar) < 1e-9)
+                {
+                    var chord = s.Chords[(int)(n.Beat / s.BeatsPerBar)];
+                    int interval = ((n.Midi - chord.Root) % 12 + 12) % 12;
+                    Assert.True(chord.Intervals.Contains(interval), $"{track.Name}: note {n.Midi} on the downbeat of bar {(int)(n.Beat / s.BeatsPerBar) + 1} is not in its chord");
+                }
             }
         }
     }

@@ -13,6 +13,12 @@ public sealed class Song(string name, double bpm, int beatsPerBar, int bars)
 
     public List<Track> Tracks { get; } = [];
 
+    /// <summary>The major key's tonic as a pitch class (0 = C, 2 = D, 7 = G).</summary>
+    public int Key { get; init; }
+
+    /// <summary>The harmony, one chord a bar (empty for pieces without a written progression).</summary>
+    public Chord[] Chords { get; init; } = [];
+
     public double RoomSize { get; init; } = 0.6;
 
     public double RoomDamp { get; init; } = 0.5;

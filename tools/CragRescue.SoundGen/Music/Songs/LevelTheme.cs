@@ -14,17 +14,16 @@ public static class LevelTheme
 
     public static Song Build()
     {
-        var song = new Song("level", 120, Bpb, 24) { RoomSize = 0.55, RoomDamp = 0.55 };
-
         var verse = Chord.Progression("D A Bm G D A G A");
         var bridge = Chord.Progression("G A F#m Bm G A Em A7");
         var all = verse.Concat(bridge).Concat(verse).ToArray();
+        var song = new Song("level", 120, Bpb, 24) { Key = 2, Chords = all, RoomSize = 0.55, RoomDamp = 0.55 };
 
         const string tuneA =
             "D5:.5 E5 F#5:1 A5 F#5 | E5:1.5 C#5:.5 A4:2 | B4:.5 C#5 D5:1 F#5 D5 | D5:1.5 A4:.5 B4:2 |" +
             " D5:.5 E5 F#5:1 A5 B5 | A5:1.5 G5:.5 E5:1 C#5 | D5:.5 E5 G5:1 F#5 E5 | C#5:.5 D5 E5:2 r:1 |";
         const string tuneB =
-            " B5:.5 A5 G5 D5 G5 A5 B5:1 | C#6:.5 B5 A5 E5 A5 B5 C#6:1 | D6:.5 C#6 A5 F#5 A5:1 C#6 | B5:1.5 A5:.5 F#5:1 D5 |" +
+            " B5:.5 A5 G5 D5 G5 A5 B5:1 | C#6:.5 B5 A5 E5 A5 B5 C#6:1 | C#6:.5 B5 A5 F#5 A5:1 C#6 | B5:1.5 A5:.5 F#5:1 D5 |" +
             " G5:.5 A5 B5 G5 D6:1 B5 | A5:.5 B5 C#6 A5 E6:1 C#6 | B5:.5 A5 G5 E5 G5:1 B5 | A5:1 G5 E5 C#5 |";
         const string tuneA2 =
             "D5:.5 E5 F#5:1 A5 F#5 | E5:1.5 C#5:.5 A4:2 | B4:.5 C#5 D5:1 F#5 D5 | D5:1.5 A4:.5 B4:2 |" +

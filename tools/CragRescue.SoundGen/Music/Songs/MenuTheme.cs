@@ -13,14 +13,14 @@ public static class MenuTheme
 
     public static Song Build()
     {
-        var song = new Song("menu", 96, Bpb, 16) { RoomSize = 0.72, RoomDamp = 0.45 };
         var chords = Chord.Progression("G Em C D G Em Am D C D Bm Em Am D G D");
+        var song = new Song("menu", 96, Bpb, 16) { Key = 7, Chords = chords, RoomSize = 0.72, RoomDamp = 0.45 };
 
         const string tune =
             "D5:1 G5 B5 | B5:2 G5:1 | E5:1 G5 C6 | A5:2 F#5:1 |" +
             " G5:1 B5 D6 | E6:1.5 D6:.5 B5:1 | C6:1 B5 A5 | F#5:2 r:1 |" +
             " G5:1 E5 G5 | A5:1 F#5 A5 | B5:1.5 A5:.5 F#5:1 | G5:2 E5:1 |" +
-            " E5:1 A5 C6 | B5:1 A5 F#5 | G5:3 | A5:1 F#5:1 r:1 |";
+            " E5:1 A5 C6 | D6:1 A5 F#5 | G5:3 | A5:1 F#5:1 r:1 |";
 
         song.Add(new Track("music box", new Bell(0.8)) { Gain = 0.42, Pan = 0.1, Send = 0.4, Articulation = 0.95 })
             .Add(Score.Parse(tune, Bpb, 0, 0.8));
