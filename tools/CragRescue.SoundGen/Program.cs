@@ -52,6 +52,13 @@ for (int i = 0; i < args.Length; i++)
 }
 
 string dir = Path.GetFullPath(rest.Count > 0 ? rest[0] : Path.Combine("content", "sounds"));
+var unknown = only?.Split(',', StringSplitOptions.RemoveEmptyEntries).Where(n => Catalogue.All.All(r => r.Name != n)).ToList() ?? [];
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"no clip named {string.Join(", ", unknown)}; the clips are {string.Join(", ", Catalogue.All.Select(r => r.Name))}");
+    return 2;
+}
+
 var recipes = only is null
     ? Catalogue.All.ToList()
     : only.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Catalogue.Find).ToList();
@@ -100,7 +107,14 @@ switch (mode)
             }
         }
 
-        Console.WriteLine(stale == 0 ? $"all {recipes.Count} clips are up to date" : $"{stale} clip(s) need regenerating");
+        string readme = Path.Combine(dir, Readme.FileName);
+        if (only is null && (!File.Exists(readme) || File.ReadAllText(readme) != Readme.Text(recipes, built)))
+        {
+            Console.Error.WriteLine($"{Readme.FileName} is missing or out of date");
+            stale++;
+        }
+
+        Console.WriteLine(stale == 0 ? $"all {recipes.Count} clips are up to date" : $"{stale} file(s) need regenerating");
         return stale == 0 ? 0 : 1;
     }
 

@@ -22,17 +22,18 @@ public static class Readme
         sb.Append("machine; `-- --check content/sounds` says whether the committed files are up to date, and the SoundGen tests\n");
         sb.Append("fail when they are not. `-- --report content/sounds` prints levels, `-- --pictures DIR content/sounds` draws\n");
         sb.Append("spectrograms.\n\n");
-        sb.Append("Format: 16-bit PCM WAV. Effects are mono at 44100 Hz; the two music loops are stereo at 22050 Hz (half the\n");
-        sb.Append("size; the mixer upsamples them) and loop seamlessly from their last sample to their first.\n\n");
+        sb.Append("Format: 16-bit PCM WAV, a plain 44-byte header and the samples. Effects are mono at 44100 Hz. The two music\n");
+        sb.Append("loops are stereo at 22050 Hz, to halve their size (a mixer running at 44100 Hz resamples them by two, with\n");
+        sb.Append("interpolation), and loop seamlessly from their last sample to their first.\n\n");
         sb.Append("Levels: no sample above −3 dBFS. Effects are set to −16 LUFS over their loudest 400 ms (a mono clip measured\n");
         sb.Append("as played on both speakers), button clicks to −22, the music loops to −20 over the whole loop.\n\n");
-        sb.Append("| Clip | Length | Format | Sound |\n|---|---|---|---|\n");
+        sb.Append("| Clip | Length | Size | Format | Sound |\n|---|---|---|---|---|\n");
         foreach (var r in recipes)
         {
             var (rate, channels) = WavFile.Decode(files[r.Name]);
             double seconds = (double)channels[0].Length / rate;
             string format = channels.Length == 2 ? $"stereo {rate} Hz" : $"mono {rate} Hz";
-            sb.Append(ci, $"| `{r.Name}` | {seconds:0.00} s | {format} | {r.Description} |\n");
+            sb.Append(ci, $"| `{r.Name}` | {seconds:0.00} s | {files[r.Name].Length / 1024.0:0} KB | {format} | {r.Description} |\n");
         }
 
         sb.Append("\nTo add a clip: write a recipe class under `tools/CragRescue.SoundGen/Recipes/` (a `Name` equal to the clip\n");

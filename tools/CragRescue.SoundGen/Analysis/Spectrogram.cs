@@ -10,7 +10,7 @@ namespace CragRescue.SoundGen.Analysis;
 public static class Spectrogram
 {
     const int WaveHeight = 90;
-    const int SpecHeight = 360;
+    const int SpectrumHeight = 360;
 
     /// <summary>Draws the clip, or the part of it from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
     public static byte[] Render(double[][] channels, int rate, double from = 0, double to = double.PositiveInfinity, int maxWidth = 1400)
@@ -29,7 +29,7 @@ public static class Spectrogram
         int size = rate > 30000 ? 2048 : 1024;
         int hop = Math.Max(32, (int)Math.Ceiling((double)n / maxWidth));
         int width = Math.Max(1, (int)Math.Ceiling((double)n / hop));
-        int height = WaveHeight + SpecHeight;
+        int height = WaveHeight + SpectrumHeight;
         var rgb = new byte[width * height * 3];
 
         var columns = new double[width][];
@@ -59,9 +59,9 @@ public static class Spectrogram
                 Set(rgb, width, x, y, v, on ? (byte)220 : v, on ? (byte)140 : v);
             }
 
-            for (int y = 0; y < SpecHeight; y++)
+            for (int y = 0; y < SpectrumHeight; y++)
             {
-                double frac = 1 - (double)y / (SpecHeight - 1);
+                double frac = 1 - (double)y / (SpectrumHeight - 1);
                 double hz = lowHz * DetMath.Exp(frac * DetMath.Log(highHz / lowHz));
                 double bin = hz * size / rate;
                 int b0 = Math.Min((int)bin, size / 2 - 1);
@@ -70,7 +70,7 @@ public static class Spectrogram
                 double db = 20 * DetMath.Log10(mag / max + 1e-12);
                 double level = Math.Clamp((db + 80) / 80, 0, 1);
                 var (r, g, bl) = Palette(level);
-                double prevHz = lowHz * DetMath.Exp((1 - (double)(y + 1) / (SpecHeight - 1)) * DetMath.Log(highHz / lowHz));
+                double prevHz = lowHz * DetMath.Exp((1 - (double)(y + 1) / (SpectrumHeight - 1)) * DetMath.Log(highHz / lowHz));
                 bool grid = (hz >= 100 && prevHz < 100) || (hz >= 1000 && prevHz < 1000) || (hz >= 10000 && prevHz < 10000);
                 if (grid)
                 {
