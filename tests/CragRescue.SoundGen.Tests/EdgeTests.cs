@@ -45,12 +45,13 @@ public sealed class EdgeTests
 
     [Theory]
     [MemberData(nameof(ClipTable.Loops), MemberType = typeof(ClipTable))]
-    public void Loop_starts_quietly_enough_not_to_pop_when_the_music_starts(string name)
+    public void Loop_starts_and_ends_quietly_enough_not_to_pop_when_the_music_starts_or_stops(string name)
     {
         var pcm = Pcm.Read(Repo.Committed(name));
         foreach (var x in pcm.Channels)
         {
             Assert.InRange(Math.Abs(x[0]), 0, 0.03);
+            Assert.InRange(Math.Abs(x[^1]), 0, 0.03);
         }
     }
 
