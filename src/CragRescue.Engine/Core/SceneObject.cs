@@ -177,6 +177,21 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Calls one moment on every live component of this object, in order; stops if the object goes
+    /// inactive or is destroyed on the way, and logs what a handler throws. Physics and pointer events use it.</summary>
+    internal void Deliver<T>(T argument, Action<Component, T> moment)
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!_activeInHierarchy || _destroyed) return;
+            var c = list[i];
+            if (!c._live || c._destroyed) continue;
+            try { moment(c, argument); }
+            catch (Exception e) { GameRuntime.ReportException(c, e); }
+        }
+    }
+
     // ---- finding ----
 
     /// <summary>An active object by name, or by a path "Root/Child" from a root.</summary>

@@ -98,18 +98,7 @@ public sealed class PointerEvents : RuntimeModule
         return hit.Collider.SceneObject;
     }
 
-    static void Send(SceneObject o, Action<Component> moment)
-    {
-        var comps = o.Components;
-        // A handler may add or remove components; walk a snapshot of the count.
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || c is Transform) continue;
-            try { moment(c); }
-            catch (Exception e) { GameRuntime.ReportException(c, e); }
-        }
-    }
+    static void Send(SceneObject o, Action<Component> moment) => o.Deliver(moment, static (c, m) => m(c));
 
     protected internal override void SceneUnloaded()
     {

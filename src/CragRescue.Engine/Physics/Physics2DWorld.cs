@@ -858,18 +858,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallTrigger(rbObject, other);
     }
 
-    static void CallTrigger(SceneObject o, Collider2D other)
-    {
-        var list = o._components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!o._activeInHierarchy || o._destroyed) return;
-            var c = list[i];
-            if (!c._live || c._destroyed) continue;
-            try { c.OnTriggerEnter2D(other); }
-            catch (Exception e) { GameRuntime.ReportException(c, e); }
-        }
-    }
+    static void CallTrigger(SceneObject o, Collider2D other) => o.Deliver(other, static (c, x) => c.OnTriggerEnter2D(x));
 
     static void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal, Vector2 relative)
     {
@@ -890,18 +879,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallContact(rbObject, collision);
     }
 
-    static void CallContact(SceneObject o, Collision2D collision)
-    {
-        var list = o._components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!o._activeInHierarchy || o._destroyed) return;
-            var c = list[i];
-            if (!c._live || c._destroyed) continue;
-            try { c.OnContactBegin2D(collision); }
-            catch (Exception e) { GameRuntime.ReportException(c, e); }
-        }
-    }
+    static void CallContact(SceneObject o, Collision2D collision) => o.Deliver(collision, static (c, x) => c.OnContactBegin2D(x));
 
     // ---- queries ----
 

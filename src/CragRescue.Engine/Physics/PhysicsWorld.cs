@@ -1089,18 +1089,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallTrigger(rbObject, other);
     }
 
-    static void CallTrigger(SceneObject o, Collider other)
-    {
-        var list = o._components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!o._activeInHierarchy || o._destroyed) return;
-            var c = list[i];
-            if (!c._live || c._destroyed) continue;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception e) { GameRuntime.ReportException(c, e); }
-        }
-    }
+    static void CallTrigger(SceneObject o, Collider other) => o.Deliver(other, static (c, x) => c.OnTriggerEnter(x));
 
     static void SendContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
@@ -1121,18 +1110,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallContact(rbObject, collision);
     }
 
-    static void CallContact(SceneObject o, Collision collision)
-    {
-        var list = o._components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!o._activeInHierarchy || o._destroyed) return;
-            var c = list[i];
-            if (!c._live || c._destroyed) continue;
-            try { c.OnContactBegin(collision); }
-            catch (Exception e) { GameRuntime.ReportException(c, e); }
-        }
-    }
+    static void CallContact(SceneObject o, Collision collision) => o.Deliver(collision, static (c, x) => c.OnContactBegin(x));
 
     // ---- queries ----
 
