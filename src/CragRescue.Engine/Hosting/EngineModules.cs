@@ -1,3 +1,7 @@
+using CragRescue.Engine.Animation;
+using CragRescue.Engine.Audio;
+using CragRescue.Engine.Video;
+
 namespace CragRescue.Engine.Hosting;
 
 /// <summary>
@@ -10,16 +14,20 @@ public static class EngineModules
     public static void AddHeadless(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new CaptureAudioOutput()));
     }
 
     /// <summary>Modules of a launch in a raylib window.</summary>
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
+        runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
     }
 
     static void AddCommon(GameRuntime runtime)
     {
         runtime.AddModule(new Tweening.TweenModule());
+        runtime.AddModule(new AnimationModule());
+        runtime.AddModule(new VideoModule());
     }
 }

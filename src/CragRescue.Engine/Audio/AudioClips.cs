@@ -1,0 +1,84 @@
+using System.Collections.Concurrent;
+
+namespace CragRescue.Engine.Audio;
+
+/// <summary>
+/// Clips by name, for scene files and sound setup: a name registered with a recipe (the game registers its
+/// synthesised sounds at start-up), or a path of a WAVE file inside the content folder ("sounds/jump.wav").
+/// Clips never change, so each is made or read once per process and shared.
+/// </summary>
+public static class AudioClips
+{
+    static readonly ConcurrentDictionary<string, Func<AudioClip>> Recipes = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Made = new(StringComparer.Ordinal);
+    [PerLaunch] static HashSet<string>? _reported;
+
+    /// <summary>Registers (or replaces) a named recipe; the clip is made the first time it is asked for.</summary>
+    public static void Register(string name, Func<AudioClip> recipe)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Recipes[name] = recipe;
+        Made.TryRemove(name, out _);
+    }
+
+    public static bool IsRegistered(string name) => Recipes.ContainsKey(name);
+
+    /// <summary>The clip of that name, or null (logged once per launch) when there is none or its file is bad.</summary>
+    public static AudioClip? Get(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Recipes.TryGetValue(name, out var recipe))
+            return Made.GetOrAdd(name, _ => new Lazy<AudioClip?>(() => Make(name, recipe))).Value;
+        if (!name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            Report(name, $"no sound named '{name}'");
+            return null;
+        }
+        string? path = ContentPath(name);
+        if (path is null)
+        {
+            Report(name, $"sound file '{name}' is not inside the content folder");
+            return null;
+        }
+        var clip = Made.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Read(p))).Value;
+        if (clip is null) Report(name, $"sound file '{name}' could not be read");
+        return clip;
+    }
+
+    static AudioClip? Make(string name, Func<AudioClip> recipe)
+    {
+        try { return recipe(); }
+        catch (Exception e) { Log.Error($"sound '{name}' could not be made: {e.Message}"); return null; }
+    }
+
+    static AudioClip? Read(string path)
+    {
+        try { return WavCodec.Load(path); }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    static string? ContentPath(string relative)
+    {
+        string root = Path.GetFullPath(GameRuntime.HasCurrent ? GameRuntime.Current.Options.ContentDir : ContentLocator.Find());
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    // Scenes may be read in the background, so a report can come from another thread.
+    static readonly object ReportGate = new();
+
+    static void Report(string name, string text)
+    {
+        lock (ReportGate)
+        {
+            _reported ??= new HashSet<string>();
+            if (!_reported.Add(name)) return;
+        }
+        Log.Error(text);
+    }
+}

@@ -1,0 +1,7 @@
+namespace CragRescue.Engine.Net;
+
+public enum ImageFormat
+{
+    Png,
+    Jpeg,
+}

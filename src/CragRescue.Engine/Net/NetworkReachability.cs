@@ -1,0 +1,8 @@
+namespace CragRescue.Engine.Net;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
