@@ -12,6 +12,7 @@ namespace CragRescue.Engine;
 ///  3. fixed physics steps, as many as the scaled time owes (at most MaxFixedStepsPerFrame):
 ///     each runs the fixed-step callbacks, then the physics modules, which simulate and deliver the
 ///     contact-began and trigger-entered callbacks, then routines waiting for a physics step
+///     (the 3D world simulates each fixed step in 4 substeps, which joint limits need; 2D in one)
 ///  4. per-frame callbacks
 ///  5. delayed calls, then timed routines
 ///  6. modules' Animate (tweens, animators)

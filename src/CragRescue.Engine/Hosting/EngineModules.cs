@@ -26,6 +26,8 @@ public static class EngineModules
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new Physics.PhysicsWorld());
+        runtime.AddModule(new Physics.Physics2DWorld());
         runtime.AddModule(new Tweening.TweenModule());
         runtime.AddModule(new AnimationModule());
         runtime.AddModule(new VideoModule());

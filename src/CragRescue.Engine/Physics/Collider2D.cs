@@ -1,16 +1,60 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace CragRescue.Engine.Physics;
 
-/// <summary>Base of the 2D colliders (the rope kit and its cutter live in the XY plane).</summary>
+/// <summary>
+/// Base of the 2D colliders (the rope kit and its cutter live in the XY plane). A collider belongs to the
+/// nearest 2D rigid body on its object or above it; without one it is static. A trigger reports entries and
+/// pushes nothing.
+/// </summary>
 public abstract class Collider2D : Component
 {
     bool _isTrigger;
+    Vector2 _offset;
+
+    internal Physics2DWorld? _world;
+    internal Body2DActor? _actor;
+    internal readonly List<Fixture> _fixtures = new(1);
+    internal int _physicsId;
 
     [SceneField]
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; OnShapeChanged(); }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            foreach (var f in _fixtures) f.IsSensor = value;
+            _world?.ColliderChanged(this, rebuild: false);
+        }
     }
 
-    protected virtual void OnShapeChanged() { }
+    /// <summary>Centre in the object's local XY plane.</summary>
+    [SceneField]
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { if (_offset == value) return; _offset = value; OnShapeChanged(); }
+    }
+
+    public Rigidbody2D? AttachedRigidbody => _actor?.Component;
+
+    protected virtual void OnShapeChanged() => _world?.ColliderChanged(this, rebuild: true);
+
+    /// <summary>Adds the collider's fixtures to the body; <paramref name="toBody"/> maps a local point into the body's frame.</summary>
+    internal abstract void AddFixtures(Body body, in Collider2DFrame frame);
+
+    internal bool IsLiveCollider => _live && !_destroyed;
+}
+
+/// <summary>Where a 2D collider sits in its body's frame.</summary>
+internal readonly struct Collider2DFrame
+{
+    public required Vector2 Position { get; init; }
+    public required float Angle { get; init; }
+    public required Vector2 Scale { get; init; }
+
+    public Vector2 ToBody(Vector2 local) => Position + AetherMath.Rotate(local * Scale, Angle);
 }

@@ -21,8 +21,12 @@ public struct RaycastHit
 {
     public Collider Collider;
     public Vector3 Point;
+    /// <summary>Surface normal at the hit point, in world space.</summary>
     public Vector3 Normal;
+    /// <summary>Distance from the ray's origin to the hit point.</summary>
     public float Distance;
     public readonly SceneObject SceneObject => Collider.SceneObject;
     public readonly Transform Transform => Collider.Transform;
+    /// <summary>The rigid body the hit collider moves with, if any.</summary>
+    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
