@@ -20,6 +20,7 @@ public static class Program
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --width W --height H window size (default 1280x720)
+          --demo render        open the renderer's showcase instead of the game
           --help               show this text
         """;
 
@@ -62,6 +63,7 @@ public static class Program
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
+        if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
         runtime.Scenes.LoadNow(0);
     }
@@ -85,6 +87,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Demo { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -109,6 +112,10 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
+                case "--demo":
+                    cl.Demo = Next();
+                    if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
+                    break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;

@@ -15,6 +15,7 @@ public static class EngineModules
     {
         AddCommon(runtime);
         runtime.AddModule(new AudioModule(new CaptureAudioOutput()));
+        Rendering.Presentation.Add(runtime, new Rendering.NullRenderBackend());
     }
 
     /// <summary>Modules of a launch in a raylib window.</summary>
@@ -22,6 +23,7 @@ public static class EngineModules
     {
         AddCommon(runtime);
         runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
+        Rendering.Presentation.Add(runtime, new Rendering.RaylibBackend.RaylibRenderBackend());
     }
 
     static void AddCommon(GameRuntime runtime)

@@ -6,24 +6,28 @@ namespace CragRescue.Engine.Hosting;
 
 /// <summary>
 /// Runs a launch in a native window: real frame times, mouse and keyboard, and the frame drawn by the
-/// render modules. Escape is the back key; only closing the window quits.
+/// render modules. The window can be resized; F11 toggles full screen; the 3D view fills the window and
+/// the UI canvas keeps its 16:9 shape. Frames are paced by vertical sync and
+/// <see cref="WindowSettings.TargetFrameRate"/>. Escape is the back key; only closing the window quits.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     public GameRuntime Runtime { get; }
-    readonly string _title;
+    int _appliedVersion = -1;
+    bool _fullScreen;
+    int _windowedW, _windowedH;
 
     public WindowHost(RuntimeOptions options, string title)
     {
-        _title = title;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
+        Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         Runtime = new GameRuntime(options);
         Runtime.AddModule(new InputModule(new RaylibInput()));
         EngineModules.AddWindowed(Runtime);
+        ApplySettings();
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; then writes the
@@ -35,21 +39,59 @@ public sealed class WindowHost : IDisposable
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowSettings.FullScreen = !WindowSettings.FullScreen;
+            ApplySettings();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(112, 170, 220, 255));
+            Raylib.ClearBackground(new Color(21, 18, 15, 255));
             Runtime.Step(frame == 0 ? 1f / 60f : dt);
-            Raylib.EndDrawing();
             frame++;
-            if (frames is int n && frame >= n) break;
+            bool lastFrame = frames is int n && frame >= n;
+            if (lastFrame && screenshotPath is not null)
+            {
+                // Read the frame back before it is swapped away.
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(screenshotPath);
+            }
+            Raylib.EndDrawing();
+            if (lastFrame) break;
         }
-        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
     }
 
-    /// <summary>Writes the last drawn frame as a PNG (the folder of the path is honoured).</summary>
+    void ApplySettings()
+    {
+        if (_appliedVersion == WindowSettings.Version) return;
+        _appliedVersion = WindowSettings.Version;
+        if (WindowSettings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int target = WindowSettings.TargetFrameRate;
+        if (target <= 0)
+        {
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            target = refresh >= 30 ? refresh : 60;
+        }
+        Raylib.SetTargetFPS(target);
+        if (WindowSettings.FullScreen != _fullScreen) SetFullScreen(WindowSettings.FullScreen);
+    }
+
+    void SetFullScreen(bool on)
+    {
+        _fullScreen = on;
+        if (on)
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+        }
+        // Borderless at the desktop's size: no video mode switch, so alt-tab and screenshots keep working.
+        Raylib.ToggleBorderlessWindowed();
+        if (!on && _windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
+        Log.Info(on ? "full screen" : "windowed");
+    }
+
+    /// <summary>Writes what has been drawn of the present frame as a PNG (the folder of the path is honoured).</summary>
     public static void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
@@ -85,6 +127,7 @@ internal sealed class RaylibInput : IInputSource
     {
         var p = Raylib.GetMousePosition();
         s.PointerPosition = new System.Numerics.Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        s.PointerPresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(MouseButton.Left);
         // IsMouseButtonPressed misses a press and release inside one frame; track the level ourselves too.
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);

@@ -1,0 +1,593 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using CragRescue.Engine.UI;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace CragRescue.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// Draws frames in the raylib window: our own lit shader for meshes (instanced where several objects
+/// share a mesh and material), raylib's batch for ribbons, particles and the UI. The world is
+/// left-handed with +Z forward; the camera matrices mirror it into the library's right-handed eye
+/// space, and triangle winding is reversed on upload to match.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    sealed class LitProgram
+    {
+        public RShader Shader;
+        public RMaterial Material;
+        public int TexTransform, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogParams, ViewPos, Emission, Shading;
+        public Rendering.Material? Current;
+    }
+
+    sealed class GpuMesh { public RMesh Mesh; public int Version; }
+    sealed class GpuTexture { public RTexture Texture; public int Version; public bool Mipmaps; }
+
+    readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, RFont> _fonts = new(StringComparer.Ordinal);
+    readonly TextLayout _text;
+    LitProgram? _lit, _instanced;
+    RTexture _white;
+    bool _ready, _failed;
+    Matrix4x4[] _instances = new Matrix4x4[64];
+    string _contentDir = "";
+
+    public RaylibRenderBackend() => _text = new TextLayout(this);
+
+    public bool DrawsPixels => true;
+
+    /// <summary>Groups of at least this many objects sharing a mesh and material are drawn in one call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+    public bool UseInstancing { get; set; } = true;
+
+    /// <summary>Draw calls made for meshes in the last frame (for the benchmark).</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Whether the GLSL 3.3 shaders compiled (else the 1.00 fallback, or raylib's own).</summary>
+    public string ShaderVersion { get; private set; } = "none";
+
+    void EnsureReady()
+    {
+        if (_ready || _failed) return;
+        _ready = true;
+        if (GameRuntime.HasCurrent) _contentDir = GameRuntime.Current.Options.ContentDir;
+        _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _lit = LoadProgram(LitShaders.Vertex330, LitShaders.Fragment330, instanced: false);
+        if (_lit is not null)
+        {
+            ShaderVersion = "330";
+            _instanced = LoadProgram(LitShaders.VertexInstanced330, LitShaders.Fragment330, instanced: true);
+        }
+        else
+        {
+            _lit = LoadProgram(LitShaders.Vertex100, LitShaders.Fragment100, instanced: false);
+            ShaderVersion = _lit is null ? "default" : "100";
+            if (_lit is null)
+            {
+                Log.Error("the lighting shader did not compile; drawing with raylib's default shader");
+                var m = Raylib.LoadMaterialDefault();
+                _lit = new LitProgram { Shader = m.Shader, Material = m, TexTransform = -1, SunDir = -1, SunColor = -1, AmbientSky = -1, AmbientGround = -1, FogColor = -1, FogParams = -1, ViewPos = -1, Emission = -1, Shading = -1 };
+            }
+        }
+    }
+
+    LitProgram? LoadProgram(string vs, string fs, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] < 0) { Raylib.UnloadShader(shader); return null; }
+        }
+        var mat = Raylib.LoadMaterialDefault();
+        mat.Shader = shader;
+        int L(string n) => Raylib.GetShaderLocation(shader, n);
+        return new LitProgram
+        {
+            Shader = shader, Material = mat,
+            TexTransform = L("texTransform"), SunDir = L("sunDir"), SunColor = L("sunColor"), AmbientSky = L("ambientSky"),
+            AmbientGround = L("ambientGround"), FogColor = L("fogColor"), FogParams = L("fogParams"), ViewPos = L("viewPos"),
+            Emission = L("emission"), Shading = L("shading"),
+        };
+    }
+
+    // ---- the scene ----
+
+    public void DrawScene(RenderFrame frame)
+    {
+        EnsureReady();
+        MeshDrawCalls = 0;
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        foreach (var v in frame.Views) DrawView(v, fbW, fbH);
+    }
+
+    void DrawView(ViewPass v, int fbW, int fbH)
+    {
+        var r = v.PixelRect;
+        DrawBackground(v, r);
+        Rlgl.DrawRenderBatchActive();
+        if (v.Clear != CameraClearFlags.Nothing) ClearDepth(r, fbH);
+
+        int vx = (int)MathF.Round(r.X), vy = (int)MathF.Round(r.Y), vw = (int)MathF.Round(r.Width), vh = (int)MathF.Round(r.Height);
+        Rlgl.Viewport(vx, fbH - vy - vh, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetViewUniforms(_lit!, v);
+        if (_instanced is not null) SetViewUniforms(_instanced, v);
+        _lit!.Current = null;
+        if (_instanced is not null) _instanced.Current = null;
+
+        DrawMeshes(v.Opaque, sortedForInstancing: true);
+
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in v.SolidEffects) DrawEffect(v, b);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.DisableDepthMask();
+        if (v.Transparent.Count > 0)
+        {
+            Rlgl.EnableBackfaceCulling();
+            DrawMeshes(v.Transparent, sortedForInstancing: false);
+            Rlgl.DisableBackfaceCulling();
+        }
+        foreach (var b in v.BlendedEffects) DrawEffect(v, b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.DisableDepthTest();
+    }
+
+    static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    void DrawBackground(ViewPass v, RectF r)
+    {
+        int x = (int)r.X, y = (int)r.Y, w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
+        switch (v.Clear)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.DrawRectangle(x, y, w, h, C(v.Background.WithAlpha(1)));
+                break;
+            case CameraClearFlags.Skybox:
+                {
+                    var l = v.Lighting;
+                    // The horizon line on screen; above it the sky darkens toward the top, below it the ground haze.
+                    float horizonY = r.Y + r.Height * (1f - v.Horizon);
+                    int top = y, hy = (int)Math.Clamp(horizonY, r.Y, r.Y + r.Height);
+                    float span = MathF.Max(1f, horizonY - (r.Y - r.Height * 0.15f));
+                    var topColor = Color.Lerp(l.SkyHorizon, l.SkyTop, Math.Clamp((horizonY - r.Y) / span, 0, 1));
+                    if (hy > top) Raylib.DrawRectangleGradientV(x, top, w, hy - top, C(topColor.WithAlpha(1)), C(l.SkyHorizon.WithAlpha(1)));
+                    if (y + h > hy) Raylib.DrawRectangleGradientV(x, hy, w, y + h - hy, C(l.SkyHorizon.WithAlpha(1)), C(l.SkyBottom.WithAlpha(1)));
+                    break;
+                }
+        }
+    }
+
+    static void ClearDepth(RectF r, int fbH)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)r.X, fbH - (int)(r.Y + r.Height), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    void SetViewUniforms(LitProgram p, ViewPass v)
+    {
+        var l = v.Lighting;
+        var sun = new Vector3(l.SunColor.R, l.SunColor.G, l.SunColor.B) * l.SunIntensity;
+        SetVec3(p, p.SunDir, l.SunDirection);
+        SetVec3(p, p.SunColor, sun);
+        SetVec3(p, p.AmbientSky, new Vector3(l.AmbientSky.R, l.AmbientSky.G, l.AmbientSky.B));
+        SetVec3(p, p.AmbientGround, new Vector3(l.AmbientGround.R, l.AmbientGround.G, l.AmbientGround.B));
+        SetVec3(p, p.FogColor, new Vector3(l.FogColor.R, l.FogColor.G, l.FogColor.B));
+        SetVec3(p, p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1 : 0));
+        SetVec3(p, p.ViewPos, v.Eye);
+    }
+
+    static void SetVec3(LitProgram p, int loc, Vector3 value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    void UseMaterial(LitProgram p, Rendering.Material m)
+    {
+        var map = &p.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = C(m.Color);
+        map->Texture = m.MainTexture is { } t ? Texture(t) : _white;
+        if (ReferenceEquals(p.Current, m)) return;
+        p.Current = m;
+        if (p.TexTransform >= 0)
+            Raylib.SetShaderValue(p.Shader, p.TexTransform, new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y), ShaderUniformDataType.Vec4);
+        if (p.Emission >= 0)
+            Raylib.SetShaderValue(p.Shader, p.Emission, new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, 0), ShaderUniformDataType.Vec4);
+        if (p.Shading >= 0)
+            Raylib.SetShaderValue(p.Shader, p.Shading, new Vector2(m.Unlit ? 1 : 0, m.FlatShading ? 1 : 0), ShaderUniformDataType.Vec2);
+    }
+
+    void DrawMeshes(List<MeshDraw> draws, bool sortedForInstancing)
+    {
+        int n = draws.Count, i = 0;
+        bool culling = true;
+        while (i < n)
+        {
+            var d = draws[i];
+            int j = i + 1;
+            if (sortedForInstancing)
+                while (j < n && ReferenceEquals(draws[j].Material, d.Material) && ReferenceEquals(draws[j].Mesh, d.Mesh)) j++;
+            var gpu = GpuMeshFor(d.Mesh);
+            bool wantCull = !d.Material.DoubleSided;
+            if (wantCull != culling)
+            {
+                if (wantCull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                culling = wantCull;
+            }
+            var blend = d.Material.Blend;
+            if (blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+            int count = j - i;
+            if (_instanced is not null && UseInstancing && count >= InstancingThreshold)
+            {
+                UseMaterial(_instanced, d.Material);
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(draws[i + k].World);
+                fixed (Matrix4x4* m = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, _instanced.Material, m, count);
+                MeshDrawCalls++;
+            }
+            else
+            {
+                UseMaterial(_lit!, d.Material);
+                for (int k = i; k < j; k++)
+                {
+                    // A mirrored object (negative scale) turns its triangles inside out; draw both sides.
+                    bool mirrored = draws[k].World.GetDeterminant() < 0;
+                    if (mirrored && culling) Rlgl.DisableBackfaceCulling();
+                    Raylib.DrawMesh(gpu.Mesh, _lit!.Material, Matrix4x4.Transpose(draws[k].World));
+                    if (mirrored && culling) Rlgl.EnableBackfaceCulling();
+                    MeshDrawCalls++;
+                }
+            }
+            if (blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            i = j;
+        }
+        if (!culling) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawEffect(ViewPass v, EffectBatch b)
+    {
+        if (b.Count == 0) return;
+        Rlgl.SetBlendMode(b.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        uint tex = b.Texture is { } t ? Texture(t).Id : Rlgl.GetTextureIdDefault();
+        var verts = v.EffectVertices;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = b.Start; i < b.Start + b.Count; i += 4)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            for (int k = 0; k < 4; k++)
+            {
+                var e = verts[i + k];
+                Rlgl.Color4ub(e.R, e.G, e.B, e.A);
+                Rlgl.TexCoord2f(e.UV.X, e.UV.Y);
+                Rlgl.Vertex3f(e.Position.X, e.Position.Y, e.Position.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---- GPU copies ----
+
+    GpuMesh GpuMeshFor(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var g))
+        {
+            if (g.Version == mesh.Version) return g;
+            Raylib.UnloadMesh(g.Mesh);
+            _meshes.Remove(mesh);
+        }
+        var rm = new RMesh(mesh.VertexCount, mesh.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        mesh.Vertices.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
+        mesh.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
+        mesh.UV.AsSpan().CopyTo(rm.TexCoordsAs<Vector2>());
+        if (mesh.Colors is { } colors)
+        {
+            rm.AllocColors();
+            colors.AsSpan().CopyTo(rm.ColorsAs<byte>());
+        }
+        var idx = rm.IndicesAs<ushort>();
+        var src = mesh.Indices;
+        // Ours wind clockwise seen from the front; the library culls clockwise faces.
+        for (int i = 0; i < src.Length; i += 3)
+        {
+            idx[i] = src[i];
+            idx[i + 1] = src[i + 2];
+            idx[i + 2] = src[i + 1];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        g = new GpuMesh { Mesh = rm, Version = mesh.Version };
+        _meshes[mesh] = g;
+        return g;
+    }
+
+    internal RTexture Texture(Texture2D t)
+    {
+        if (_textures.TryGetValue(t, out var g) && g.Version == t.Version) return g.Texture;
+        var pixels = t.PixelArray;
+        if (g is not null && pixels is not null && g.Texture.Width == t.Width && g.Texture.Height == t.Height && !g.Mipmaps)
+        {
+            // Same size: just new pixels (a video frame).
+            Raylib.UpdateTexture(g.Texture, (ReadOnlySpan<byte>)pixels);
+            g.Version = t.Version;
+            return g.Texture;
+        }
+        if (g is not null) { Raylib.UnloadTexture(g.Texture); _textures.Remove(t); }
+        RTexture tex;
+        if (pixels is not null)
+        {
+            fixed (byte* p = pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (t.Encoded is { } bytes)
+        {
+            var img = Raylib.LoadImageFromMemory(t.EncodedExtension, bytes);
+            if (img.Data == null) { Log.Error($"texture '{t.Name}' could not be decoded"); tex = _white; }
+            else
+            {
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                tex = Raylib.LoadTextureFromImage(img);
+                t.LearnSize(img.Width, img.Height);
+                Raylib.UnloadImage(img);
+            }
+        }
+        else tex = _white;
+        bool mip = t.Filter == TextureFilter.Trilinear;
+        if (tex.Id != _white.Id)
+        {
+            if (mip) Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, t.Filter switch
+            {
+                TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+                TextureFilter.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+                _ => Raylib_cs.TextureFilter.Bilinear,
+            });
+            Raylib.SetTextureWrap(tex, t.Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+        }
+        _textures[t] = new GpuTexture { Texture = tex, Version = t.Version, Mipmaps = mip };
+        return tex;
+    }
+
+    // ---- UI ----
+
+    public void DrawUi(UiFrame frame)
+    {
+        EnsureReady();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        foreach (var c in frame.Commands)
+        {
+            switch (c.Kind)
+            {
+                case UiCommandKind.Rect: DrawRect(c); break;
+                case UiCommandKind.Pie: DrawPie(c); break;
+                case UiCommandKind.Texture: DrawTextureCommand(c); break;
+                case UiCommandKind.TextureFan: DrawFan(c); break;
+                case UiCommandKind.Text: _text.Draw(c); break;
+            }
+        }
+        foreach (var b in frame.Bars)
+            Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y, b.Width, b.Height), C(frame.BarColor.WithAlpha(1)));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void BeginClip(in UiCommand c)
+    {
+        if (!c.HasClip) return;
+        var k = c.Clip;
+        int x0 = (int)MathF.Floor(k.X), y0 = (int)MathF.Floor(k.Y);
+        int x1 = (int)MathF.Ceiling(k.X + k.Width), y1 = (int)MathF.Ceiling(k.Y + k.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static void EndClip(in UiCommand c)
+    {
+        if (c.HasClip) Raylib.EndScissorMode();
+    }
+
+    static void Rounded(RectF r, float radius, RColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (radius < 0.75f) { Raylib.DrawRectangleRec(rect, color); return; }
+        float m = MathF.Min(r.Width, r.Height);
+        float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
+        int segments = Math.Clamp((int)(radius / 2.5f), 4, 16);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+    }
+
+    static void DrawRect(in UiCommand c)
+    {
+        BeginClip(c);
+        var r = c.Rect;
+        if (c.BorderWidth > 0.25f && c.BorderColor.A > 0.002f)
+        {
+            float bw = c.BorderWidth;
+            Rounded(new RectF(r.X - bw, r.Y - bw, r.Width + bw * 2, r.Height + bw * 2), c.Radius + bw, C(c.BorderColor));
+        }
+        Rounded(r, c.Radius, C(c.Color));
+        EndClip(c);
+    }
+
+    static void DrawPie(in UiCommand c)
+    {
+        var r = c.Rect;
+        var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        float a0 = c.StartAngle - 90f, a1 = a0 + c.Sweep;
+        if (a1 < a0) (a0, a1) = (a1, a0);
+        int segments = Math.Clamp((int)(MathF.Abs(c.Sweep) / 4f), 3, 90);
+        Raylib.DrawCircleSector(center, radius, a0, a1, segments, C(c.Color));
+    }
+
+    void DrawTextureCommand(in UiCommand c)
+    {
+        var tex = Texture(c.Texture!);
+        var r = c.Rect;
+        var src = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        BeginClip(c);
+        var origin = new Vector2(r.Width * c.Pivot.X, r.Height * (1f - c.Pivot.Y));
+        var dest = new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
+        if (c.SliceBorder != Vector4.Zero)
+        {
+            var info = new NPatchInfo
+            {
+                Source = src,
+                Left = (int)c.SliceBorder.X, Bottom = (int)c.SliceBorder.Y, Right = (int)c.SliceBorder.Z, Top = (int)c.SliceBorder.W,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(tex, info, dest, origin, c.Rotation, C(c.Color));
+        }
+        else Raylib.DrawTexturePro(tex, src, dest, origin, c.Rotation, C(c.Color));
+        EndClip(c);
+    }
+
+    void DrawFan(in UiCommand cmd)
+    {
+        var c = cmd;
+        var tex = Texture(c.Texture!);
+        var r = c.Rect;
+        var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        int steps = Math.Clamp((int)(MathF.Abs(c.Sweep) / 3f), 1, 120);
+        var col = C(c.Color);
+        Vector2 UV(Vector2 p) => new(
+            (c.Source.X + (p.X - r.X) / r.Width * c.Source.Width) / tex.Width,
+            (c.Source.Y + (p.Y - r.Y) / r.Height * c.Source.Height) / tex.Height);
+        Vector2 Edge(float deg)
+        {
+            float a = deg * MathF.PI / 180f;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+            return center + d * t;
+        }
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        var cuv = UV(center);
+        for (int i = 0; i < steps; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            float a0 = c.StartAngle + c.Sweep * i / steps, a1 = c.StartAngle + c.Sweep * (i + 1) / steps;
+            var p0 = Edge(a0);
+            var p1 = Edge(a1);
+            // The library's 2D view keeps counter-clockwise triangles; order by the sweep's direction.
+            var (q0, q1) = c.Sweep >= 0 ? (p1, p0) : (p0, p1);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(cuv.X, cuv.Y); Rlgl.Vertex2f(center.X, center.Y);
+            var u0 = UV(q0); Rlgl.TexCoord2f(u0.X, u0.Y); Rlgl.Vertex2f(q0.X, q0.Y);
+            var u1 = UV(q1); Rlgl.TexCoord2f(u1.X, u1.Y); Rlgl.Vertex2f(q1.X, q1.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- fonts ----
+
+    internal RFont FontFor(UI.Font? font)
+    {
+        var f = font ?? UI.Font.Default;
+        if (_fonts.TryGetValue(f.ContentPath, out var loaded)) return loaded;
+        var rf = LoadFont(f);
+        _fonts[f.ContentPath] = rf;
+        return rf;
+    }
+
+    /// <summary>The size glyphs are rasterised at; smaller text is drawn from mipmaps.</summary>
+    internal const int FontBaseSize = 96;
+
+    RFont LoadFont(UI.Font f)
+    {
+        var path = Path.Combine(_contentDir, f.ContentPath);
+        var glyphs = Path.Combine(_contentDir, UI.Font.GlyphListPath);
+        var def = Raylib.GetFontDefault();
+        if (!File.Exists(path)) { Log.Error($"font '{f.ContentPath}' is missing; texts use raylib's built-in font"); return def; }
+        var codepoints = ReadCodepoints(glyphs);
+        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        // LoadFontEx falls back to the built-in font without saying so (a collection file, a bad path).
+        if (font.Texture.Id == def.Texture.Id || font.GlyphCount == 0)
+        {
+            Log.Error($"font '{f.ContentPath}' did not load; texts use raylib's built-in font");
+            return def;
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+        Log.Info($"font {f.Name}: {font.GlyphCount} glyphs");
+        return font;
+    }
+
+    /// <summary>The codepoints of the glyph list (every character in it once), plus '?' for the missing ones.</summary>
+    internal static int[] ReadCodepoints(string glyphListPath)
+    {
+        var set = new SortedSet<int> { '?' };
+        for (int c = 32; c < 127; c++) set.Add(c);
+        if (File.Exists(glyphListPath))
+        {
+            var s = File.ReadAllText(glyphListPath);
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.ConvertToUtf32(s, i);
+                if (char.IsHighSurrogate(s[i])) i++;
+                if (cp >= 32) set.Add(cp);
+            }
+        }
+        return set.ToArray();
+    }
+
+    /// <summary>True once the given font loaded from its file (not the built-in fallback).</summary>
+    public bool FontLoaded(UI.Font font) => FontFor(font).Texture.Id != Raylib.GetFontDefault().Texture.Id;
+
+    public void Dispose()
+    {
+        if (!_ready || !Raylib.IsWindowReady()) return;
+        foreach (var g in _meshes.Values) Raylib.UnloadMesh(g.Mesh);
+        foreach (var g in _textures.Values) if (g.Texture.Id != _white.Id) Raylib.UnloadTexture(g.Texture);
+        var def = Raylib.GetFontDefault();
+        foreach (var f in _fonts.Values) if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        if (_lit is not null && _lit.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_lit.Shader);
+        if (_instanced is not null) Raylib.UnloadShader(_instanced.Shader);
+        _meshes.Clear();
+        _textures.Clear();
+        _fonts.Clear();
+        _ready = false;
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using CragRescue.Engine.Input;
+using CragRescue.Engine.Rendering;
+
+namespace CragRescue.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas, finds what the pointer is on, runs button clicks (at the input stage, so a
+/// behaviour's frame already knows <see cref="UiPointer.IsOverUi"/>), steps cross-fades and button
+/// feedback, and builds the frame's UI drawing.
+/// </summary>
+public sealed class UiModule : RuntimeModule
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<Graphic> _graphics = new();
+    readonly List<Button> _buttons = new();
+    readonly List<Canvas> _roots = new();
+    readonly List<HitEntry> _hits = new();
+    readonly UiFrame _frame = new();
+    Button? _pressed;
+    Button? _hover;
+    bool _building;
+
+    readonly struct HitEntry
+    {
+        public readonly RectF Screen; // origin bottom left, like the pointer
+        public readonly Graphic Graphic;
+        public readonly Button? Button;
+        public readonly bool Interactable;
+        public HitEntry(RectF screen, Graphic graphic, Button? button, bool interactable)
+        {
+            Screen = screen; Graphic = graphic; Button = button; Interactable = interactable;
+        }
+    }
+
+    /// <summary>The UI drawing worked out at the last render stage.</summary>
+    public UiFrame Frame => _frame;
+
+    protected internal override void ComponentEnabled(Component c)
+    {
+        switch (c)
+        {
+            case Canvas cv: _canvases.Add(cv); break;
+            case Graphic g: _graphics.Add(g); break;
+            case Button b: _buttons.Add(b); break;
+        }
+    }
+
+    protected internal override void ComponentDisabled(Component c)
+    {
+        switch (c)
+        {
+            case Canvas cv: _canvases.Remove(cv); break;
+            case Graphic g: _graphics.Remove(g); break;
+            case Button b:
+                _buttons.Remove(b);
+                if (ReferenceEquals(_pressed, b)) _pressed = null;
+                if (ReferenceEquals(_hover, b)) _hover = null;
+                break;
+        }
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        _pressed = null;
+        _hover = null;
+    }
+
+    // ---- input ----
+
+    protected internal override void ReadInput()
+    {
+        var input = Runtime.GetModule<InputModule>()?.State;
+        if (input is null) { UiPointer.Set(false, null, null); return; }
+        Layout(forDrawing: false);
+        var pointer = input.PointerPosition;
+        bool present = input.PointerPresent;
+        Graphic? hitGraphic = null;
+        Button? hitButton = null;
+        bool over = false;
+        if (present)
+        {
+            for (int i = _hits.Count - 1; i >= 0; i--)
+            {
+                var h = _hits[i];
+                if (!h.Screen.Contains(pointer)) continue;
+                over = true;
+                hitGraphic = h.Graphic;
+                hitButton = h.Interactable && h.Button is { Interactable: true } b ? b : null;
+                break;
+            }
+            if (!over && InBars(pointer)) over = true;
+        }
+
+        if (!ReferenceEquals(_hover, hitButton))
+        {
+            if (_hover is not null) _hover.IsHovered = false;
+            _hover = hitButton;
+            if (_hover is not null) _hover.IsHovered = true;
+        }
+
+        bool? pressStarted = null;
+        if (input.PointerPressedThisFrame)
+        {
+            pressStarted = over;
+            _pressed = hitButton;
+        }
+        if (_pressed is not null) _pressed.IsPressed = input.PointerHeld && ReferenceEquals(_pressed, hitButton) || input.PointerPressedThisFrame && ReferenceEquals(_pressed, hitButton);
+        UiPointer.Set(over, hitGraphic, pressStarted);
+
+        if (input.PointerReleasedThisFrame && _pressed is not null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            pressed.IsPressed = false;
+            if (ReferenceEquals(pressed, hitButton) && pressed.IsActiveAndEnabled && pressed.Interactable)
+                pressed.OnClick.Invoke();
+        }
+    }
+
+    bool InBars(Vector2 pointer)
+    {
+        foreach (var c in _canvases)
+        {
+            if (!c.Letterbox || !c.IsActiveAndEnabled) continue;
+            return !c.ScreenRect.Contains(pointer);
+        }
+        return false;
+    }
+
+    // ---- animation ----
+
+    protected internal override void Animate()
+    {
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < _graphics.Count; i++) _graphics[i].StepFade(dt, udt);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            b.StepVisuals(udt, GroupInteractable(b.SceneObject));
+        }
+    }
+
+    static bool GroupInteractable(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g is null) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    // ---- drawing ----
+
+    protected internal override void Render() => Layout(forDrawing: true);
+
+    /// <summary>Lays out every canvas: fills the hit list, and with <paramref name="forDrawing"/> the frame.</summary>
+    void Layout(bool forDrawing)
+    {
+        if (_building) return;
+        _building = true;
+        try
+        {
+            _hits.Clear();
+            if (forDrawing)
+            {
+                _frame.Clear();
+                _frame.Width = Screen.Width;
+                _frame.Height = Screen.Height;
+            }
+            _roots.Clear();
+            foreach (var c in _canvases)
+                if (c.IsActiveAndEnabled && !HasCanvasAbove(c)) _roots.Add(c);
+            // Stable: equal orders keep the order the canvases came alive in.
+            var ordered = _roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+            Canvas? barsFrom = null;
+            foreach (var canvas in ordered)
+            {
+                float s = canvas.ScaleFactor;
+                var rootRect = new RectF(-canvas.ReferenceWidth * 0.5f, -canvas.ReferenceHeight * 0.5f, canvas.ReferenceWidth, canvas.ReferenceHeight);
+                var ctx = new Walk(canvas, s, forDrawing);
+                foreach (var child in canvas.Transform.Children)
+                    Visit(ref ctx, child.SceneObject, rootRect, Vector2.Zero, Vector2.One, 1f, true, true, Color.White, null);
+                if (canvas.Letterbox) barsFrom ??= canvas;
+            }
+            if (forDrawing && barsFrom is not null) AddBars(barsFrom);
+        }
+        finally { _building = false; }
+    }
+
+    static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    void AddBars(Canvas c)
+    {
+        var r = c.ScreenRect; // bottom-left origin
+        int w = Screen.Width, h = Screen.Height;
+        float top = h - (r.Y + r.Height);
+        _frame.BarColor = c.LetterboxColor;
+        if (r.X > 0.5f) { _frame.Bars.Add(new RectF(0, 0, r.X, h)); _frame.Bars.Add(new RectF(r.X + r.Width, 0, w - r.X - r.Width, h)); }
+        if (r.Y > 0.5f) { _frame.Bars.Add(new RectF(0, 0, w, top)); _frame.Bars.Add(new RectF(0, r.Y + r.Height > h ? h : top + r.Height, w, h - top - r.Height)); }
+    }
+
+    struct Walk
+    {
+        public readonly Canvas Canvas;
+        public readonly float CanvasScale;
+        public readonly bool Drawing;
+        public Walk(Canvas canvas, float scale, bool drawing) { Canvas = canvas; CanvasScale = scale; Drawing = drawing; }
+    }
+
+    /// <summary>
+    /// Places <paramref name="o"/> in its parent's rectangle <paramref name="parentRect"/> (the parent's own
+    /// units around its pivot), where the parent maps its units to canvas units by
+    /// canvas = <paramref name="origin"/> + <paramref name="scale"/> * local.
+    /// </summary>
+    void Visit(ref Walk ctx, SceneObject o, RectF parentRect, Vector2 origin, Vector2 scale, float alpha, bool interactable, bool blocks, Color tint, Button? button)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var t = o.Transform;
+        var rt = o.GetComponent<RectTransform>();
+        Vector2 aMin, aMax, pivot, size;
+        if (rt is not null) { aMin = rt.AnchorMin; aMax = rt.AnchorMax; pivot = rt.Pivot; size = rt.SizeDelta; }
+        else { aMin = Vector2.Zero; aMax = Vector2.One; pivot = new Vector2(0.5f); size = Vector2.Zero; }
+        var lp = t.LocalPosition;
+        float ax0 = parentRect.X + parentRect.Width * aMin.X, ax1 = parentRect.X + parentRect.Width * aMax.X;
+        float ay0 = parentRect.Y + parentRect.Height * aMin.Y, ay1 = parentRect.Y + parentRect.Height * aMax.Y;
+        float w = ax1 - ax0 + size.X, h = ay1 - ay0 + size.Y;
+        var pivotInParent = new Vector2(ax0 + (ax1 - ax0) * pivot.X + lp.X, ay0 + (ay1 - ay0) * pivot.Y + lp.Y);
+        var local = new RectF(-pivot.X * w, -pivot.Y * h, w, h);
+
+        var ls = t.LocalScale;
+        var ownScale = new Vector2(ls.X, ls.Y);
+        var btn = o.GetComponent<Button>();
+        if (btn is not null && btn.IsActiveAndEnabled) { ownScale *= btn._scale; button = btn; }
+        var myOrigin = origin + scale * pivotInParent;
+        var myScale = scale * ownScale;
+        var c0 = myOrigin + myScale * new Vector2(local.X, local.Y);
+        var c1 = myOrigin + myScale * new Vector2(local.XMax, local.YMax);
+        var canvasRect = RectF.FromMinMax(Vector2.Min(c0, c1), Vector2.Max(c0, c1));
+
+        var group = o.GetComponent<CanvasGroup>();
+        if (group is not null && group.IsActiveAndEnabled)
+        {
+            if (group.IgnoreParentGroups) { alpha = group.Alpha; interactable = group.Interactable; blocks = group.BlocksRaycasts; }
+            else { alpha *= group.Alpha; interactable &= group.Interactable; blocks &= group.BlocksRaycasts; }
+        }
+
+        float s = ctx.CanvasScale;
+        var screenBL = new RectF(Screen.Width * 0.5f + canvasRect.X * s, Screen.Height * 0.5f + canvasRect.Y * s, canvasRect.Width * s, canvasRect.Height * s);
+        if (rt is not null)
+        {
+            rt.Rect = local;
+            rt.CanvasRect = canvasRect;
+            rt.ScreenRect = screenBL;
+        }
+        var screenTL = new RectF(screenBL.X, Screen.Height - screenBL.Y - screenBL.Height, screenBL.Width, screenBL.Height);
+        float unit = s * MathF.Sqrt(MathF.Abs(myScale.X * myScale.Y));
+        float rotation = t.LocalEulerAngles.Z;
+        if (rotation > 180) rotation -= 360;
+
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var myTint = button is not null && ReferenceEquals(button.ResolveTarget(), g) ? tint * button._tint : tint;
+            if (ctx.Drawing) g.Emit(_frame, new UiLayoutBox(screenTL, alpha, myTint, unit, -rotation, pivot));
+            if (g.RaycastTarget && blocks)
+                _hits.Add(new HitEntry(screenBL, g, button, interactable && (button?.Interactable ?? true)));
+        }
+
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++)
+            Visit(ref ctx, kids[i].SceneObject, local, myOrigin, myScale, alpha, interactable, blocks, tint, button);
+    }
+
+    /// <summary>The screen rectangle (pixels, origin bottom left) the last layout gave an object's
+    /// rectangle, or null when it is not laid out.</summary>
+    public static RectF? ScreenRectOf(SceneObject o) => o.GetComponent<RectTransform>()?.ScreenRect;
+}
