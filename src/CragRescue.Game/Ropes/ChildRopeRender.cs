@@ -26,7 +26,7 @@ public class ChildRopeRender : Behaviour
         {
             line.StartWidth = 0.1f;
             line.EndWidth = 0.1f;
-            line.Material = matt;
+            if (matt is not null) line.SharedMaterial = matt;
         }
         segments = holder?.ChildCount ?? 0;
         if (line is not null) line.PositionCount = segments;

@@ -200,7 +200,7 @@ public class RopeScript : Behaviour
         {
             NextObject = holder.Transform.GetChild(0).SceneObject;
             var piece = NextObject.AddComponent<ChildRopeRender>();
-            piece.BuildChildRope(line?.Material);
+            piece.BuildChildRope(line?.SharedMaterial);
         }
 
         foreach (var j in joints)
