@@ -16,6 +16,7 @@ public static class Program
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
           --level N            start the level scene at level N
+          --scene NAME         open the named scene of the build list instead of the first one
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -49,23 +50,35 @@ public static class Program
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            Start(host.Runtime, cl);
+            if (!TryStart(host.Runtime, cl)) return 2;
             host.Step(cl.Frames.Value);
             Log.Info($"ran {cl.Frames.Value} frames headless");
             return 0;
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        Start(window.Runtime, cl);
+        if (!TryStart(window.Runtime, cl)) return 2;
         window.Run(cl.Frames, cl.Screenshot);
         return 0;
+    }
+
+    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
+    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    {
+        try { Start(runtime, cl); return true; }
+        catch (ArgumentException e) when (cl.Scene is not null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
     }
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
         if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
-        runtime.Scenes.LoadNow(0);
+        if (cl.Scene is not null) runtime.Scenes.LoadNow(cl.Scene);
+        else runtime.Scenes.LoadNow(0);
     }
 
     static string DefaultDataDir()
@@ -88,6 +101,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
+    /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
+    public string? Scene { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -112,6 +127,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
+                case "--scene": cl.Scene = Next(); break;
                 case "--demo":
                     cl.Demo = Next();
                     if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
