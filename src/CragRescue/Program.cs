@@ -56,16 +56,33 @@ public static class Program
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            Start(host.Runtime, cl);
+            if (!TryStart(host.Runtime, cl)) return 2;
             host.Step(cl.Frames.Value);
             Log.Info($"ran {cl.Frames.Value} frames headless");
             return 0;
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        Start(window.Runtime, cl);
+        if (!TryStart(window.Runtime, cl)) return 2;
         window.Run(cl.Frames, cl.Screenshot);
         return 0;
+    }
+
+    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
+    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    {
+        try { Start(runtime, cl); return true; }
+        catch (ArgumentException e) when (cl.Scene is not null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+        catch (CragRescue.Engine.Scenes.SceneLoadException e)
+        {
+            // A broken content file: its message names the file, the line and the object.
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
     }
 
     static void Start(GameRuntime runtime, CommandLine cl)
@@ -98,7 +115,6 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
-    public string? Scene { get; private set; }
     /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
     public string? Command { get; private set; }
     public List<int> Levels { get; } = new();
@@ -106,6 +122,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
+    /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
+    public string? Scene { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -133,6 +151,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
+                case "--scene": cl.Scene = Next(); break;
                 case "--demo":
                     cl.Demo = Next();
                     if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
