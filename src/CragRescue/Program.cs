@@ -151,7 +151,6 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
-                case "--scene": cl.Scene = Next(); break;
                 case "--demo":
                     cl.Demo = Next();
                     if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
