@@ -64,6 +64,8 @@ public sealed class Camera : Component
     /// <summary>Every enabled camera, in the order they became enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => All;
 
+    internal static List<Camera> EnabledList => All;
+
     protected internal override void OnEnable() => All.Add(this);
     protected internal override void OnDisable() => All.Remove(this);
 

@@ -105,7 +105,8 @@ public sealed class RenderModule : RuntimeModule
         for (int i = 0; i < _trails.Count; i++) _trails[i].Sample(now);
 
         _cameraScratch.Clear();
-        foreach (var c in Camera.AllCameras) if (c.IsActiveAndEnabled) _cameraScratch.Add(c);
+        var cameras = Camera.EnabledList;
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsActiveAndEnabled) _cameraScratch.Add(cameras[i]);
         _cameraScratch.Sort(ByDepth);
         var lighting = FrameLighting.FromSettings();
         foreach (var cam in _cameraScratch) BuildView(cam, lighting, now);

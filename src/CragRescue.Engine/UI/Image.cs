@@ -16,7 +16,8 @@ public sealed class Image : Graphic
     float _fill = 1f;
 
     [SceneField] public Sprite? Sprite { get; set; }
-    [SceneField] public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Simple, sliced or filled (scene files: "imageType", since "type" names the component).</summary>
+    [SceneField] public ImageType ImageType { get; set; } = ImageType.Simple;
     [SceneField] public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     [SceneField] public int FillOrigin { get; set; }
@@ -45,7 +46,7 @@ public sealed class Image : Graphic
         color.A *= FadeAlpha * box.Alpha;
         if (color.A <= 0.002f) return;
         var rect = box.Rect;
-        bool filled = Type == ImageType.Filled;
+        bool filled = ImageType == ImageType.Filled;
         if (filled && _fill <= 0f) return;
         float unit = box.UnitScale;
         var sprite = Sprite;
@@ -120,7 +121,7 @@ public sealed class Image : Graphic
         {
             Kind = UiCommandKind.Texture, Rect = rect, Color = color, Texture = tex, Source = source,
             Rotation = box.Rotation, Pivot = box.Pivot,
-            SliceBorder = Type == ImageType.Sliced ? sprite.Border : default, SliceScale = unit,
+            SliceBorder = ImageType == ImageType.Sliced ? sprite.Border : default, SliceScale = unit,
             HasClip = filled, Clip = filled ? FillClip(rect) : default, Graphic = this,
         });
     }

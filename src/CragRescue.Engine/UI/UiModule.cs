@@ -174,16 +174,23 @@ public sealed class UiModule : RuntimeModule
             _roots.Clear();
             foreach (var c in _canvases)
                 if (c.IsActiveAndEnabled && !HasCanvasAbove(c)) _roots.Add(c);
-            // Stable: equal orders keep the order the canvases came alive in.
-            var ordered = _roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+            // Insertion sort by sorting order: stable, so equal orders keep the order the canvases came alive in.
+            for (int i = 1; i < _roots.Count; i++)
+            {
+                var c = _roots[i];
+                int j = i - 1;
+                while (j >= 0 && _roots[j].SortingOrder > c.SortingOrder) { _roots[j + 1] = _roots[j]; j--; }
+                _roots[j + 1] = c;
+            }
             Canvas? barsFrom = null;
-            foreach (var canvas in ordered)
+            foreach (var canvas in _roots)
             {
                 float s = canvas.ScaleFactor;
                 var rootRect = new RectF(-canvas.ReferenceWidth * 0.5f, -canvas.ReferenceHeight * 0.5f, canvas.ReferenceWidth, canvas.ReferenceHeight);
                 var ctx = new Walk(canvas, s, forDrawing);
-                foreach (var child in canvas.Transform.Children)
-                    Visit(ref ctx, child.SceneObject, rootRect, Vector2.Zero, Vector2.One, 1f, true, true, Color.White, null);
+                var kids = canvas.Transform.Children;
+                for (int i = 0; i < kids.Count; i++)
+                    Visit(ref ctx, kids[i].SceneObject, rootRect, Vector2.Zero, Vector2.One, 1f, true, true, Color.White, null);
                 if (canvas.Letterbox) barsFrom ??= canvas;
             }
             if (forDrawing && barsFrom is not null) AddBars(barsFrom);

@@ -71,6 +71,12 @@ public static class RenderDemo
         Prop("Cloud", "cloud", Materials.Get("cloud"), new Vector3(-5f, 8.5f, 16f), new Vector3(3.2f, 2.4f, 2.4f));
         Prop("Cloud", "cloud:1", Materials.Get("cloud"), new Vector3(6f, 9.5f, 22f), new Vector3(4f, 3f, 3f));
         Prop("Cloud", "cloud:2", Materials.Get("cloud"), new Vector3(1f, 11f, 35f), new Vector3(5f, 3.5f, 3.5f));
+        // A fence along the meadow: one mesh and one material many times, drawn in one call.
+        for (int i = 0; i < 9; i++)
+        {
+            Prop("Fence post", "cylinder:6", Materials.Get("wood"), new Vector3(-3.6f + i * 0.9f, 0.35f, 7.5f), new Vector3(0.14f, 0.35f, 0.14f));
+            if (i > 0) Prop("Fence rail", "box", Materials.Get("wood"), new Vector3(-4.05f + i * 0.9f, 0.45f, 7.5f), new Vector3(0.9f, 0.09f, 0.06f), 0);
+        }
         // A pond in the distance, see-through.
         Prop("Pond", "cylinder:20", Materials.Get("water"), new Vector3(-4.5f, 0.02f, 14f), new Vector3(4f, 0.02f, 2.5f));
     }
@@ -205,7 +211,7 @@ public static class RenderDemo
         Panel(bar, Color.Hex("#5A3E2B").WithAlpha(0.85f), 32, shadow: true);
         var fillObj = Ui("Fill", bar.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16, -16));
         var fill = Panel(fillObj, Color.Hex("#7DD35A"), 24, shadow: false);
-        fill.Type = ImageType.Filled;
+        fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.65f;
         var barText = Label(bar.Transform, "Boss 65%", 38, Color.White);
@@ -228,20 +234,20 @@ public static class RenderDemo
         var dial = Ui("Countdown", p, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-60, 120), new Vector2(150, 150));
         var ring = dial.AddComponent<Image>();
         ring.Color = Color.Hex("#3B2A1E").WithAlpha(0.7f);
-        ring.Type = ImageType.Filled;
+        ring.ImageType = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
         var hand = Ui("Time", dial.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-18, -18));
         var sweep = hand.AddComponent<Image>();
         sweep.Color = Color.Hex("#FFB347");
-        sweep.Type = ImageType.Filled;
+        sweep.ImageType = ImageType.Filled;
         sweep.FillMethod = FillMethod.Radial360;
         sweep.FillOrigin = 2;
         sweep.FillAmount = 0.7f;
         var face = Ui("Face", dial.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-52, -52));
         var faceImg = face.AddComponent<Image>();
         faceImg.Color = cream;
-        faceImg.Type = ImageType.Filled;
+        faceImg.ImageType = ImageType.Filled;
         faceImg.FillMethod = FillMethod.Radial360;
         Label(face.Transform, "7", 60, ink);
 

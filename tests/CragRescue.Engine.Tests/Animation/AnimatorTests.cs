@@ -1,6 +1,7 @@
 using System.Numerics;
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Hosting;
+using CragRescue.Engine.UI;
 
 namespace CragRescue.Engine.Tests.Animation;
 

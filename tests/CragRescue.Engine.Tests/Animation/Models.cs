@@ -44,12 +44,6 @@ internal static class Models
     public static float Turned(Transform t) => Mathf.Angle(t.LocalRotation, Quaternion.Identity);
 }
 
-/// <summary>Stands in for the UI's canvas group: the page clips fade a float "Alpha" on a component of that name.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float Alpha { get; set; } = 1f;
-}
-
 /// <summary>Receives clip events by operation name, as page behaviours do.</summary>
 public sealed class EventReceiver : Behaviour
 {

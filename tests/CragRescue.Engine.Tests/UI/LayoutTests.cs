@@ -131,7 +131,7 @@ public class LayoutTests
         using var ui = new Ui();
         var rt = Ui.Element("bar", ui.Canvas.Transform, new Vector4(0, 1, 0, 1), new Vector2(0, 1), new Vector2(0, 0), new Vector2(400, 100));
         var img = rt.SceneObject.AddComponent<Image>();
-        img.Type = ImageType.Filled;
+        img.ImageType = ImageType.Filled;
         img.FillMethod = method;
         img.FillOrigin = origin;
         img.FillAmount = amount;
@@ -155,7 +155,7 @@ public class LayoutTests
     {
         using var ui = new Ui();
         var img = ui.Centered("dial", Vector2.Zero, new Vector2(150, 150)).SceneObject.AddComponent<Image>();
-        img.Type = ImageType.Filled;
+        img.ImageType = ImageType.Filled;
         img.FillMethod = FillMethod.Radial360;
         img.FillOrigin = origin;
         img.FillClockwise = clockwise;

@@ -77,6 +77,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 _lit = new LitProgram { Shader = m.Shader, Material = m, TexTransform = -1, SunDir = -1, SunColor = -1, AmbientSky = -1, AmbientGround = -1, FogColor = -1, FogParams = -1, ViewPos = -1, Emission = -1, Shading = -1 };
             }
         }
+        Log.Info($"renderer: lit shader GLSL {ShaderVersion}{(_instanced is null ? "" : ", instanced")}");
     }
 
     LitProgram? LoadProgram(string vs, string fs, bool instanced)
@@ -295,8 +296,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         Rlgl.End();
+        // No flush here: ropes that share a texture and blend run on in one draw call.
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
     }
 
     // ---- GPU copies ----

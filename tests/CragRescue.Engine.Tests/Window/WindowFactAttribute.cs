@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace CragRescue.Engine.Tests.Window;
+
+/// <summary>A test that needs a display: it runs under xvfb-run and is skipped, saying why, where that
+/// is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Xvfb.Path is null) Skip = "xvfb-run is not installed: window tests skipped (apt-get install xvfb)";
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Xvfb.Path is null) Skip = "xvfb-run is not installed: window tests skipped (apt-get install xvfb)";
+    }
+}
+
+public static class Xvfb
+{
+    public static readonly string? Path = Find();
+
+    static string? Find()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = System.IO.Path.Combine(dir, "xvfb-run");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The game's executable as built beside these tests (same configuration).</summary>
+    public static string GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var dir = new DirectoryInfo(here);
+        while (dir is not null && !File.Exists(System.IO.Path.Combine(dir.FullName, "CragRescue.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("cannot find the repository above " + here);
+        string config = here.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = System.IO.Path.Combine(dir.FullName, "src", "CragRescue", "bin", config, "net10.0", "CragRescue.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built at {dll}");
+        return dll;
+    }
+
+    /// <summary>Runs the game in a virtual display; returns its exit code and everything it printed.</summary>
+    public static (int Code, string Output) RunGame(string arguments, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(Path!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll() }) psi.ArgumentList.Add(a);
+        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds} s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
