@@ -11,11 +11,13 @@ public static class Program
         Crag Rescue — cut the ropes, save the climber.
 
         Usage: dotnet run --project src/CragRescue -- [options]
+               dotnet run --project src/CragRescue -- verify-levels [N...]
 
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
-          --level N            start the level scene at level N
+          --level N            start the level scene at level N (writes the highest unlocked level)
+          --scene NAME         open the named scene instead of the first one
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -35,6 +37,11 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(Usage); return 0; }
+        if (cl.Command == "verify-levels")
+        {
+            var content = ContentLocator.Find();
+            return LevelVerifier.VerifyAll(content, Console.Out, cl.Levels.Count > 0 ? cl.Levels : null) ? 0 : 1;
+        }
 
         var options = new RuntimeOptions
         {
@@ -65,6 +72,13 @@ public static class Program
     {
         if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
+        if (cl.Level is int level)
+        {
+            CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
+            runtime.Scenes.LoadNow(GameSetup.LevelScene);
+            return;
+        }
+        if (cl.Scene is not null) { runtime.Scenes.LoadNow(cl.Scene); return; }
         runtime.Scenes.LoadNow(0);
     }
 
@@ -84,6 +98,10 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
+    public string? Scene { get; private set; }
+    /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
+    public string? Command { get; private set; }
+    public List<int> Levels { get; } = new();
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -109,6 +127,9 @@ public sealed class CommandLine
                 case "--data-dir": cl.DataDir = Next(); break;
                 case "--seed": cl.Seed = NextInt(); break;
                 case "--level": cl.Level = NextInt(); break;
+                case "--scene": cl.Scene = Next(); break;
+                case "verify-levels" when cl.Command is null: cl.Command = a; break;
+                case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;

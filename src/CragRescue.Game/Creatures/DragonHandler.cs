@@ -7,7 +7,7 @@ namespace CragRescue.Game;
 /// <summary>The sensor of a dragon or a gorilla: watches a line along the creature's body and charges what it sees.</summary>
 public class DragonHandler : Behaviour
 {
-    public int layermask;
+    public LayerMask layermask;
     public Transform? rayCaster;
     public SceneObject? attacableObject;
     public AiController? aiController;

@@ -24,7 +24,7 @@ public class LineDrawScript : Behaviour
     [PerLaunch] public static LineDrawScript? mee;
     public object? getBuiltinExtraResourcesMethod;
     public float dist;
-    public int layermask;
+    public LayerMask layermask;
     public int cutIndex;
 
     protected override void OnStart() => mee = this;
