@@ -13,13 +13,13 @@ public sealed class CoreBenchmark : IBenchmark
     sealed class Spinner : Behaviour
     {
         public float speed = 30f;
-        protected override void OnUpdate() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Time.DeltaTime * Mathf.Deg2Rad);
+        protected internal override void OnUpdate() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Time.DeltaTime * Mathf.Deg2Rad);
     }
 
     sealed class Counter : Behaviour
     {
         public int frames;
-        protected override void OnLateUpdate() => frames++;
+        protected internal override void OnLateUpdate() => frames++;
     }
 
     public void Run()

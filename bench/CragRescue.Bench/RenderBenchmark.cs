@@ -149,7 +149,7 @@ public sealed class RenderBenchmark : IBenchmark
     sealed class Spin : Behaviour
     {
         public float speed;
-        protected override void OnUpdate() => Transform.Rotate(new Vector3(0, speed * Time.DeltaTime, 0));
+        protected internal override void OnUpdate() => Transform.Rotate(new Vector3(0, speed * Time.DeltaTime, 0));
     }
 
     /// <summary>The same meshes drawn straight with raylib: one DrawMesh each with its colour, the ropes as

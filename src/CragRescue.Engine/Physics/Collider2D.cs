@@ -43,7 +43,7 @@ public abstract class Collider2D : Component
 
     protected virtual void OnShapeChanged() => _world?.ColliderChanged(this, rebuild: true);
 
-    /// <summary>Adds the collider's fixtures to the body; <paramref name="toBody"/> maps a local point into the body's frame.</summary>
+    /// <summary>Adds the collider's fixtures to the body; <paramref name="frame"/> places its local plane in the body's.</summary>
     internal abstract void AddFixtures(Body body, in Collider2DFrame frame);
 
     internal bool IsLiveCollider => _live && !_destroyed;

@@ -7,7 +7,7 @@ namespace CragRescue.Engine.Physics;
 /// triangles as index triples. Without a rigid body it is the exact triangle soup: a triangle (a, b, c) faces the
 /// side its normal (b − a) × (c − a) points to, and rays hit front faces only (a ray exactly along an edge shared
 /// by two triangles can slip between them). With <see cref="Convex"/> set, or on any rigid body, it is the convex
-/// hull of the vertices, as the game's engine required of moving mesh colliders.
+/// hull of the vertices: a moving body needs a convex shape to get sound contacts and inertia.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -156,6 +156,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         }
     }
 
+    protected internal override void EndFrame() => Flush();
+
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
@@ -514,6 +516,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
                 {
                     body.SetTransform(p.ToA(), angle);
                     MarkMoved(a);
+                    if (rb is null && FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, angle, dt, teleport);
                 else
@@ -704,18 +707,15 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
 
     void ReconcileJoints()
     {
-        for (int i = 0; i < _jointQueue.Count;)
+        // In the order the joints came: the solver runs faster when a chain's constraints lie in chain order.
+        int kept = 0;
+        for (int i = 0; i < _jointQueue.Count; i++)
         {
             var j = _jointQueue[i];
-            if (ReconcileJoint(j))
-            {
-                j._queued = false;
-                int last = _jointQueue.Count - 1;
-                _jointQueue[i] = _jointQueue[last];
-                _jointQueue.RemoveAt(last);
-            }
-            else i++;
+            if (ReconcileJoint(j)) j._queued = false;
+            else _jointQueue[kept++] = j;
         }
+        _jointQueue.RemoveRange(kept, _jointQueue.Count - kept);
     }
 
     bool ReconcileJoint(HingeJoint2D j)

@@ -170,6 +170,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         }
     }
 
+    /// <summary>Takes in the frame's additions and removals, so queries in the next frame find them ready and
+    /// nothing destroyed lingers while the game is paused.</summary>
+    protected internal override void EndFrame() => Flush();
+
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
@@ -503,6 +507,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         var rb = actor.Component;
         if (rb is null) return;
         var c = rb.Constraints;
+        // An unrestricted body is left alone: the library takes a slower path for bodies with restrictions.
+        if (c == RigidbodyConstraints.None && actor.Body.AllowedMotion == MotionAxes.All) return;
         var allowed = MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
@@ -551,7 +557,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     internal void BodyDampingChanged(Rigidbody rb)
     {
-        if (rb._actor is { } a) ApplyDamping(a);
+        if (rb._actor is not { } a) return;
+        ApplyDamping(a);
+        rb.WakeUp();
     }
 
     internal void BodyConstraintsChanged(Rigidbody rb)
@@ -644,6 +652,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
                     body.Position = p.ToJ();
                     body.Orientation = q.ToJ();
                     MarkMoved(a);
+                    // A static collider moved under a rigid body (re-parented) joins that body.
+                    if (FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, q, dt, teleport);
                 else if (Teleport(a, p, q)) PrimeGravity(a);
@@ -804,8 +814,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     /// <summary>
     /// Trigger overlaps between bodies the library never pairs: kinematic with kinematic, kinematic with static,
-    /// and anything with a sleeping body. As in the game's engine a pair reports when at least one side has a
-    /// rigid body. Only what moved or changed since the last step is looked at.
+    /// and anything with a sleeping body. A pair reports when at least one side has a rigid body, kinematic or
+    /// not (a character on its path must meet the zones it walks into). Only what moved or changed since the
+    /// last step is looked at.
     /// </summary>
     void OverlapPass()
     {
@@ -865,18 +876,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     void ReconcileJoints()
     {
-        for (int i = 0; i < _jointQueue.Count;)
+        // In the order the joints came: the solver runs faster when a chain's constraints lie in chain order.
+        int kept = 0;
+        for (int i = 0; i < _jointQueue.Count; i++)
         {
             var j = _jointQueue[i];
-            if (ReconcileJoint(j))
-            {
-                j._queued = false;
-                int last = _jointQueue.Count - 1;
-                _jointQueue[i] = _jointQueue[last];
-                _jointQueue.RemoveAt(last);
-            }
-            else i++;
+            if (ReconcileJoint(j)) j._queued = false;
+            else _jointQueue[kept++] = j;
         }
+        _jointQueue.RemoveRange(kept, _jointQueue.Count - kept);
     }
 
     /// <summary>True when the joint needs no more attention (built, unwanted or broken for good).</summary>
@@ -1140,7 +1148,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     /// <summary>
     /// The nearest collider on the masked layers along the ray. Trigger volumes count unless
     /// <paramref name="hitTriggers"/> is false. A ray that starts inside a collider does not hit that collider
-    /// (it reports what lies beyond), as the game's engine did.
+    /// (it reports what lies beyond): a creature's sensor ray starts inside its own body and must not see it.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {

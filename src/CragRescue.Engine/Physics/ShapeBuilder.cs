@@ -55,7 +55,9 @@ internal sealed class ShapeBuilder
     {
         var s = JitterMath.Abs(size) * _scale;
         var js = new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z));
-        Place(new BoxProxy(js, _owner), () => new BoxShape(js), ToBody(center), _relRot);
+        var offset = ToBody(center);
+        if (IsPlain(offset, _relRot)) _shapes.Add(new BoxProxy(js, _owner));
+        else _shapes.Add(Wrap(new BoxShape(js), offset, _relRot));
     }
 
     /// <summary>A capsule of total <paramref name="height"/> (caps included) along local axis 0 = X, 1 = Y, 2 = Z.</summary>
@@ -81,7 +83,9 @@ internal sealed class ShapeBuilder
         float r = Positive(radius * radialScale);
         float length = MathF.Max(0f, height * axisScale - 2f * r);
         var rot = Quaternion.Normalize(_relRot * toAxis);
-        Place(new CapsuleProxy(r, length, _owner), () => new CapsuleShape(r, length), ToBody(center), rot);
+        var offset = ToBody(center);
+        if (IsPlain(offset, rot)) _shapes.Add(new CapsuleProxy(r, length, _owner));
+        else _shapes.Add(Wrap(new CapsuleShape(r, length), offset, rot));
     }
 
     /// <summary>The convex hull of points given in the collider's local space.</summary>
@@ -118,11 +122,9 @@ internal sealed class ShapeBuilder
         for (int i = 0; i < n; i++) _shapes.Add(new TriangleProxy(mesh, i, _owner));
     }
 
-    void Place(RigidBodyShape direct, Func<RigidBodyShape> plain, Vector3 offset, Quaternion rot)
-    {
-        bool identity = MathF.Abs(rot.W) > 0.999999f;
-        if (identity && offset.LengthSquared() < 1e-12f) { _shapes.Add(direct); return; }
-        var m = JitterMath.RotationMatrix(rot);
-        _shapes.Add(new TransformedProxy(plain(), offset.ToJ(), m, _owner));
-    }
+    // A shape centred on the body and lined up with it needs no wrapper (which costs a little on every test).
+    static bool IsPlain(Vector3 offset, Quaternion rot) => MathF.Abs(rot.W) > 0.999999f && offset.LengthSquared() < 1e-12f;
+
+    TransformedProxy Wrap(RigidBodyShape inner, Vector3 offset, Quaternion rot)
+        => new(inner, offset.ToJ(), JitterMath.RotationMatrix(rot), _owner);
 }

@@ -129,7 +129,7 @@ public sealed class ParticleEffect : Renderer
         if (Layers.Length > 0) Emit(Layers[0], count);
     }
 
-    static int Scaled(int n) => n <= 0 ? 0 : Math.Max(1, (int)MathF.Round(n * QualityLevel.ParticleFactor));
+    static int Scaled(int n) => n <= 0 ? 0 : Math.Max(1, (int)MathF.Round(n * Device.QualitySettings.Current.ParticleDensity));
 
     void Emit(LayerState s, int count)
     {
@@ -168,7 +168,7 @@ public sealed class ParticleEffect : Renderer
             foreach (var l in layers)
             {
                 if (l.Layer.Rate <= 0 || !stillOn) continue;
-                l.Owed += l.Layer.Rate * QualityLevel.ParticleFactor * dt;
+                l.Owed += l.Layer.Rate * Device.QualitySettings.Current.ParticleDensity * dt;
                 int n = (int)l.Owed;
                 l.Owed -= n;
                 Emit(l, n);

@@ -42,7 +42,8 @@ public struct FrameLighting
         SunIntensity = RenderSettings.SunIntensity,
         AmbientSky = RenderSettings.AmbientSky,
         AmbientGround = RenderSettings.AmbientGround,
-        Fog = RenderSettings.Fog,
+        // The lowest graphics quality draws without fog.
+        Fog = RenderSettings.Fog && Device.QualitySettings.Current.Fog,
         FogColor = RenderSettings.FogColor,
         FogStart = RenderSettings.FogStart,
         FogEnd = MathF.Max(RenderSettings.FogEnd, RenderSettings.FogStart + 0.01f),

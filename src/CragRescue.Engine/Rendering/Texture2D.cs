@@ -70,6 +70,10 @@ public sealed class Texture2D
         return new Texture2D(name, null, bytes, w, h, extension);
     }
 
+    /// <summary>A texture from a downloaded image (decoded by the window's backend when first drawn).</summary>
+    public static Texture2D FromDownload(Net.DownloadedTexture download, string name = "download")
+        => new(name, null, download.Bytes, download.Width, download.Height, download.Extension);
+
     /// <summary>Replaces all pixels (RGBA, top row first) and, if given, the size.</summary>
     public void SetPixels(ReadOnlySpan<byte> rgba, int? width = null, int? height = null)
     {

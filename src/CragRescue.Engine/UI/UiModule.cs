@@ -14,6 +14,8 @@ public sealed class UiModule : RuntimeModule
     readonly List<Canvas> _canvases = new();
     readonly List<Graphic> _graphics = new();
     readonly List<Button> _buttons = new();
+    readonly List<RawImage> _rawImages = new();
+    readonly List<Video.VideoPlayer> _films = new();
     readonly List<Canvas> _roots = new();
     readonly List<HitEntry> _hits = new();
     readonly UiFrame _frame = new();
@@ -41,7 +43,9 @@ public sealed class UiModule : RuntimeModule
         switch (c)
         {
             case Canvas cv: _canvases.Add(cv); break;
+            case RawImage r: _graphics.Add(r); _rawImages.Add(r); break;
             case Graphic g: _graphics.Add(g); break;
+            case Video.VideoPlayer v: _films.Add(v); break;
             case Button b: _buttons.Add(b); break;
         }
     }
@@ -51,7 +55,9 @@ public sealed class UiModule : RuntimeModule
         switch (c)
         {
             case Canvas cv: _canvases.Remove(cv); break;
+            case RawImage r: _graphics.Remove(r); _rawImages.Remove(r); break;
             case Graphic g: _graphics.Remove(g); break;
+            case Video.VideoPlayer v: _films.Remove(v); _filmTextures.Remove(v); break;
             case Button b:
                 _buttons.Remove(b);
                 if (ReferenceEquals(_pressed, b)) _pressed = null;
@@ -134,6 +140,7 @@ public sealed class UiModule : RuntimeModule
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         for (int i = 0; i < _graphics.Count; i++) _graphics[i].StepFade(dt, udt);
+        for (int i = 0; i < _rawImages.Count; i++) _rawImages[i].FollowVideo();
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
@@ -194,6 +201,7 @@ public sealed class UiModule : RuntimeModule
                 if (canvas.Letterbox) barsFrom ??= canvas;
             }
             if (forDrawing && barsFrom is not null) AddBars(barsFrom);
+            if (forDrawing) AddFullScreenFilms();
         }
         finally { _building = false; }
     }
@@ -213,6 +221,41 @@ public sealed class UiModule : RuntimeModule
         _frame.BarColor = c.LetterboxColor;
         if (r.X > 0.5f) { _frame.Bars.Add(new RectF(0, 0, r.X, h)); _frame.Bars.Add(new RectF(r.X + r.Width, 0, w - r.X - r.Width, h)); }
         if (r.Y > 0.5f) { _frame.Bars.Add(new RectF(0, 0, w, top)); _frame.Bars.Add(new RectF(0, r.Y + r.Height > h ? h : top + r.Height, w, h - top - r.Height)); }
+    }
+
+    /// <summary>A full-screen film covers everything: black around it, its shape kept.</summary>
+    void AddFullScreenFilms()
+    {
+        foreach (var film in _films)
+        {
+            if (!film.FullScreen || !film.IsActiveAndEnabled || film.Width <= 0 || film.Height <= 0) continue;
+            if (!film.IsPlaying && !film.IsPaused) continue;
+            var texture = FilmTexture(film);
+            float w = Screen.Width, h = Screen.Height;
+            float s = MathF.Min(w / film.Width, h / film.Height);
+            float fw = film.Width * s, fh = film.Height * s;
+            _frame.Commands.Add(new UiCommand { Kind = UiCommandKind.Rect, Rect = new RectF(0, 0, w, h), Color = Color.Black });
+            if (texture is null) continue;
+            _frame.Commands.Add(new UiCommand
+            {
+                Kind = UiCommandKind.Texture, Rect = new RectF((w - fw) * 0.5f, (h - fh) * 0.5f, fw, fh), Color = Color.White,
+                Texture = texture, Source = new RectF(0, 0, film.Width, film.Height), Pivot = new Vector2(0.5f),
+            });
+        }
+    }
+
+    readonly Dictionary<Video.VideoPlayer, (Texture2D Texture, int Version)> _filmTextures = new(ReferenceEqualityComparer.Instance);
+
+    Texture2D? FilmTexture(Video.VideoPlayer film)
+    {
+        var frame = film.CurrentFrameRgba;
+        if (frame is null || frame.Length != film.Width * film.Height * 4)
+            return _filmTextures.TryGetValue(film, out var last) ? last.Texture : null;
+        if (_filmTextures.TryGetValue(film, out var known) && known.Version == film.FrameVersion) return known.Texture;
+        var t = known.Texture ?? new Texture2D(film.Width, film.Height, "film") { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
+        t.SetPixels(frame, film.Width, film.Height);
+        _filmTextures[film] = (t, film.FrameVersion);
+        return t;
     }
 
     struct Walk

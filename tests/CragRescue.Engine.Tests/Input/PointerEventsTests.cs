@@ -10,6 +10,9 @@ namespace CragRescue.Engine.Tests.Input;
 public sealed class TestBall : Collider
 {
     public float radius = 0.5f;
+
+    // Found by the test's own ray caster below, so it gives the physics world nothing to collide.
+    internal override void AddShapes(ShapeBuilder builder) { }
 }
 
 /// <summary>Ray against the test balls: the nearest one on the masked layers (and triggers if asked).</summary>

@@ -188,15 +188,17 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(true)]   // moved by its transform
-    [InlineData(false)]  // moved through MovePosition
-    public void KinematicBodyFollowsItsTransformAndPushes(bool byTransform)
+    [InlineData(true, false)]   // moved by its transform
+    [InlineData(false, false)]  // moved through MovePosition
+    [InlineData(true, true)]    // after resting long enough to fall asleep
+    public void KinematicBodyFollowsItsTransformAndPushes(bool byTransform, bool restFirst)
     {
         using var rig = new PhysicsRig();
         PhysicsRig.Ground();
         var pusher = PhysicsRig.Box(new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 1), kinematic: true, name: "Pusher");
         var ball = PhysicsRig.Ball(new Vector3(0, 0.5f, 0));
         var prb = pusher.GetComponent<Rigidbody>()!;
+        if (restFirst) rig.StepSeconds(3f);
         for (int i = 0; i < 150; i++)
         {
             var next = pusher.Transform.Position + new Vector3(2f * 0.02f, 0, 0);

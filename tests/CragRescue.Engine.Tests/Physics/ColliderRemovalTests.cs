@@ -83,6 +83,24 @@ public class ColliderRemovalTests
     }
 
     [Fact]
+    public void AStaticColliderPutUnderABodyJoinsIt()
+    {
+        using var rig = new PhysicsRig();
+        var crate = PhysicsRig.Box(new Vector3(0, 5, 0), Vector3.One, name: "Crate");
+        crate.GetComponent<Rigidbody>()!.UseGravity = false;
+        var lid = PhysicsRig.Box(new Vector3(0, 6, 0), Vector3.One, body: false, name: "Lid");
+        rig.Step(2);
+        Assert.Null(lid.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        lid.Transform.SetParent(crate.Transform);
+        rig.Step(2);
+        Assert.Same(crate.GetComponent<Rigidbody>(), lid.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        crate.GetComponent<Rigidbody>()!.UseGravity = true;
+        rig.StepSeconds(0.5f);
+        Assert.True(lid.Transform.Position.Y < 5.5f, "the lid falls with the crate");
+        Assert.Equal(1f, lid.Transform.Position.Y - crate.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void TerrainMeshCarriesBodiesAndAnswersRays()
     {
         using var rig = new PhysicsRig();

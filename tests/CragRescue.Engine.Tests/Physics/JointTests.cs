@@ -39,7 +39,7 @@ public class JointTests
         rig.StepSeconds(3f);
 
         var load = rope.Load.Transform.Position;
-        Assert.InRange(load.Y, 0.25f, 0.35f); // on the ground
+        Assert.InRange(load.Y, 0.25f, 0.45f); // on the ground (on a face, or tipped on an edge by its rope)
         // The lower segments came down with it, still linked to each other.
         var lower = rope.Segments.Skip(10).ToList();
         Assert.All(lower, s => Assert.True(s.Transform.Position.Y < 6f, $"{s.Name} at {s.Transform.Position}"));

@@ -251,12 +251,22 @@ public class RenderFrameTests
     public void LowQualityThinsEffects(int level)
     {
         using var s = new Scene3D();
-        QualityLevel.Current = level;
+        Engine.Device.QualitySettings.SetQualityLevel(level);
         var e = new SceneObject("c").AddComponent<ParticleEffect>();
         e.Preset = ParticlePreset.Confetti;
         int full = ParticlePresets.Layers(ParticlePreset.Confetti)[0].Burst;
         if (level >= 3) Assert.Equal(full, e.ParticleCount);
         else Assert.InRange(e.ParticleCount, 1, full / 2);
+    }
+
+    [Fact]
+    public void TheLowestQualityDrawsWithoutFog()
+    {
+        using var s = new Scene3D();
+        Assert.True(s.Frame().Lighting.Fog);
+        Engine.Device.QualitySettings.SetQualityLevel(0);
+        Assert.False(s.Frame().Lighting.Fog);
+        Assert.True(RenderSettings.Fog, "the scene's own setting is kept for when the level rises again");
     }
 
     [Fact]

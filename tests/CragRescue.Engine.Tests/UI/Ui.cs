@@ -10,10 +10,10 @@ public sealed class Ui : IDisposable
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
 
-    public Ui(int width = 1920, int height = 1080)
+    public Ui(int width = 1920, int height = 1080, string? dataDir = null)
     {
         Log.EchoToConsole = false;
-        Host = new HeadlessHost(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height, DataDir = dataDir });
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
     }
 

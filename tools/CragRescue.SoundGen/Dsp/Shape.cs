@@ -1,0 +1,9 @@
+namespace CragRescue.SoundGen.Dsp;
+
+public enum Shape
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
