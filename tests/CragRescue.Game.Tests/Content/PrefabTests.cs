@@ -19,8 +19,11 @@ public class PrefabTests
     static readonly string[] RigParts = { Rig.Body, Rig.Torso, Rig.Head, Rig.ArmL, Rig.ArmR, Rig.LegL, Rig.LegR };
     const int Climbers = 9;
 
+    // Prefabs wired to objects of the scene they are placed in ("@/GameController"); the level scene's own tests cover them.
+    static readonly string[] SceneBound = { "LevelUi" };
+
     static string[] PrefabNames() => Directory.GetFiles(Path.Combine(ContentDir, "prefabs"), "*.json")
-        .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
+        .Select(f => Path.GetFileNameWithoutExtension(f)).Where(n => !SceneBound.Contains(n)).Order(StringComparer.Ordinal).ToArray();
 
     public static TheoryData<string> AllPrefabs() => new(PrefabNames());
 
