@@ -18,6 +18,7 @@ public static class Program
           --seed N             seed the game's randomness
           --level N            start the level scene at level N (writes the highest unlocked level)
           --scene NAME         open the named scene instead of the first one
+          --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -93,6 +94,13 @@ public static class Program
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
+            if (cl.PlayRecording is string which)
+            {
+                var (solution, losing) = LevelVerifier.ReadPlans(runtime.Options.ContentDir, level);
+                var plan = which == "losing" ? losing : solution;
+                if (plan is not null) SolutionPlayer.Attach(runtime, plan);
+                else Log.Error($"level {level} has no recorded {which}");
+            }
             return;
         }
         if (cl.Scene is not null) { runtime.Scenes.LoadNow(cl.Scene); return; }
@@ -118,6 +126,8 @@ public sealed class CommandLine
     /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
     public string? Command { get; private set; }
     public List<int> Levels { get; } = new();
+    /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
+    public string? PlayRecording { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -146,6 +156,8 @@ public sealed class CommandLine
                 case "--seed": cl.Seed = NextInt(); break;
                 case "--level": cl.Level = NextInt(); break;
                 case "--scene": cl.Scene = Next(); break;
+                case "--play-solution": cl.PlayRecording = "solution"; break;
+                case "--play-losing": cl.PlayRecording = "losing"; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
