@@ -5,7 +5,8 @@ namespace CragRescue.Engine.Animation;
 /// the animation stage of that frame (after the per-frame callbacks and routines), in the order they were
 /// set; a trigger the controller does not know is dropped and logged once. Each change of state cross-fades
 /// from the pose on screen. Enabling the animator (or <see cref="Rebind"/>) starts over from the default
-/// state with the parts back at rest; disabling it leaves the pose where it is.
+/// state with the parts back at rest and the triggers of its last run forgotten (triggers set before it
+/// ever woke are kept); disabling it leaves the pose where it is.
 /// Parts are found by <see cref="Rig"/> names the first time the animator runs, so a model may be built
 /// after its animator was added.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class Animator : Component
     float _time, _fade, _fadeLength;
     bool _justEntered;
     bool _settled; // the pose on screen is the state's last one and nothing moves: stop writing it
+    bool _wokenBefore;
     readonly List<string> _triggers = new();
     [PerLaunch] static HashSet<string>? _reported;
 
@@ -92,7 +94,10 @@ public sealed class Animator : Component
     protected internal override void OnEnable()
     {
         Unbind();
-        _triggers.Clear();
+        // A trigger set before the animator first woke (a controller asking its start clouds to part while
+        // the scene is still being built) is meant for this start, not left over from an earlier one.
+        if (_wokenBefore) _triggers.Clear();
+        _wokenBefore = true;
     }
 
     /// <summary>One animation step of <paramref name="dt"/> seconds; the module calls it with the time of the

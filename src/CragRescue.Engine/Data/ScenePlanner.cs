@@ -34,6 +34,7 @@ internal sealed class ScenePlanner
     readonly Dictionary<string, ObjectPlan> _templates = new(StringComparer.Ordinal);
     readonly Stack<string> _expanding = new();
     readonly List<ReferenceValue> _references = new();
+    readonly List<(NestedValue Call, ObjectPlan Owner)> _buttonCalls = new();
     ScenePlan _plan = null!;
 
     public ScenePlanner(string contentDir) => _contentDir = contentDir;
@@ -54,6 +55,7 @@ internal sealed class ScenePlanner
             _plan.Roots.Add(p);
         }
         ResolveReferences();
+        CheckButtonCalls();
         return _plan;
     }
 
@@ -64,6 +66,7 @@ internal sealed class ScenePlanner
         var instance = DataNode.Object(new() { new("prefab", DataNode.String(prefabName, 0, _plan.File)) }, 0, _plan.File);
         _plan.Roots.Add(PlanObject(instance, null, null));
         ResolveReferences();
+        CheckButtonCalls();
         return _plan;
     }
 
@@ -291,6 +294,7 @@ internal sealed class ScenePlanner
                     ?? throw Fail(value, owner.Path, $"{what}: {target.Name} has no field '{key}'");
                 nv.Fields.Add((member, PlanValue(value, member.Type, owner, $"{what}.{key}")));
             }
+            if (target == typeof(UI.UiCall)) _buttonCalls.Add((nv, owner));
             return nv;
         }
         try { return new ConstantValue { Node = n, Value = ValueConverters.Convert(n, target) }; }
@@ -328,6 +332,40 @@ internal sealed class ScenePlanner
             r.Target = target;
         }
         _references.Clear();
+    }
+
+    /// <summary>A button that calls an operation nobody has would only fail when a player presses it:
+    /// check every call against the components its target will carry.</summary>
+    void CheckButtonCalls()
+    {
+        foreach (var (call, owner) in _buttonCalls)
+        {
+            ValuePlan? target = null;
+            string method = "";
+            string? component = null, argument = null;
+            foreach (var (m, v) in call.Fields)
+            {
+                var text = (v as ConstantValue)?.Value as string;
+                switch (m.Name)
+                {
+                    case nameof(UI.UiCall.target): target = v; break;
+                    case nameof(UI.UiCall.method): method = text ?? ""; break;
+                    case nameof(UI.UiCall.component): component = text; break;
+                    case nameof(UI.UiCall.argument): argument = text; break;
+                }
+            }
+            if (target is TemplateValue) continue;
+            if (target is not ReferenceValue { Target: { } to })
+                throw Fail(call.Node, owner.Path, $"button call '{method}' needs a \"target\" object");
+            var types = to.Components.Select(c => c.Type).ToList();
+            // Components the listed ones require are added with them, so their operations count too.
+            foreach (var t in types.ToArray())
+                foreach (RequiresAttribute r in Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true))
+                    types.AddRange(r.Types);
+            var problem = UI.UiCall.Problem(to.Path, types, method, component, argument);
+            if (problem is not null) throw Fail(call.Node, owner.Path, problem);
+        }
+        _buttonCalls.Clear();
     }
 
     ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all)

@@ -43,6 +43,7 @@ public static class ValueConverters
         if (t == typeof(float)) return (float)Num(n);
         if (t == typeof(double)) return Num(n);
         if (t.IsEnum) return ToEnum(n, t);
+        if (t == typeof(LayerMask)) return ToLayerMask(n);
         if (t == typeof(Vector2)) { var v = Floats(n, 2, 2); return new Vector2(v[0], v[1]); }
         if (t == typeof(Vector3)) { var v = Floats(n, 3, 3); return new Vector3(v[0], v[1], v[2]); }
         if (t == typeof(Vector4)) { var v = Floats(n, 4, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
@@ -105,6 +106,21 @@ public static class ValueConverters
             throw new FormatException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(t))}");
         }
         throw Wrong(n, $"a {t.Name} name");
+    }
+
+    static LayerMask ToLayerMask(DataNode n)
+    {
+        if (n.Kind == DataKind.Number) return new LayerMask((int)(long)Whole(n, int.MinValue, uint.MaxValue));
+        if (n.Kind != DataKind.Array) throw Wrong(n, "a list of layer names or a number");
+        int mask = 0;
+        foreach (var item in n.Items)
+        {
+            if (item.Kind != DataKind.String) throw Wrong(item, "a layer name");
+            int layer = Layers.NameToLayer(item.AsString);
+            if (layer < 0) throw new FormatException($"unknown layer '{item.AsString}'");
+            mask |= 1 << layer;
+        }
+        return new LayerMask(mask);
     }
 
     /// <summary>Parses a whole number the way content files write them, for callers outside the loader.</summary>

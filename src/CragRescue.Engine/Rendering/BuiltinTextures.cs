@@ -3,13 +3,15 @@ namespace CragRescue.Engine.Rendering;
 /// <summary>
 /// Small textures drawn in code, so ropes, particles and coins look finished without image files:
 /// "rope" (twisted strands, shaded like a round cord), "soft" (a soft round dot), "spark", "square",
-/// "coin", "ring", "white" and "stripes". Scene files name them "builtin:rope" and so on.
+/// "coin", "ring", "white", "stripes", "checker", "band", and the UI's icons (see <see cref="BuiltinIcons"/>).
+/// Scene files name them "builtin:rope" and so on.
 /// </summary>
 public static class BuiltinTextures
 {
     [PerLaunch] static Dictionary<string, Texture2D>? _made;
 
-    public static readonly string[] Names = { "rope", "soft", "spark", "square", "coin", "ring", "white", "stripes", "checker", "band" };
+    public static readonly string[] Names = new[] { "rope", "soft", "spark", "square", "coin", "ring", "white", "stripes", "checker", "band" }
+        .Concat(BuiltinIcons.Names).ToArray();
 
     static readonly object Gate = new();
 
@@ -34,7 +36,7 @@ public static class BuiltinTextures
             "white" => Make("white", 4, 4, static (x, y) => Color.White, TextureFilter.Point),
             "stripes" => Make("stripes", 32, 32, static (x, y) => ((int)((x + y) * 4) & 1) == 0 ? Color.White : new Color(0.8f, 0.8f, 0.8f)),
             "checker" => Make("checker", 32, 32, static (x, y) => (((int)(x * 4) + (int)(y * 4)) & 1) == 0 ? Color.White : new Color(0.82f, 0.82f, 0.82f), TextureFilter.Point),
-            _ => throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
+            _ => BuiltinIcons.Make(name) ?? throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
         };
         _made[name] = t;
         return t;

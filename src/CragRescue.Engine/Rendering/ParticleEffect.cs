@@ -84,9 +84,21 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
+    /// <summary>Under a canvas the UI draws the effect over its pages, in canvas units, instead of the
+    /// camera (a <see cref="Scale"/> of about 100 suits a 1920 × 1080 canvas).</summary>
+    public bool IsOnCanvas { get; private set; }
+
     protected internal override void OnEnable()
     {
+        IsOnCanvas = HasCanvasAbove();
         if (PlayOnEnable) Play();
+    }
+
+    bool HasCanvasAbove()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UI.Canvas>() is not null) return true;
+        return false;
     }
 
     protected internal override void OnDisable() => Stop(clear: true);

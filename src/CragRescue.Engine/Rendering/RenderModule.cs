@@ -168,7 +168,7 @@ public sealed class RenderModule : RuntimeModule
         for (int i = 0; i < _effects.Count; i++)
         {
             var e = _effects[i];
-            if ((mask & (1 << e.SceneObject.Layer)) == 0) continue;
+            if (e.IsOnCanvas || (mask & (1 << e.SceneObject.Layer)) == 0) continue;
             AddParticles(v, cam, e);
         }
         v.BlendedEffects.Sort(BatchBackToFront);

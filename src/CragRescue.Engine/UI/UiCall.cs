@@ -49,6 +49,27 @@ public sealed class UiCall
         Log.Error($"button call '{method}': no component on '{target.Name}' has it");
     }
 
+    /// <summary>Why a call of <paramref name="method"/> on an object with components of <paramref name="types"/>
+    /// could not run, or null when it can (scene loading refuses such buttons up front).</summary>
+    internal static string? Problem(string targetPath, IEnumerable<Type> types, string method, string? component, string? argument)
+    {
+        if (string.IsNullOrEmpty(method)) return "a button call needs a \"method\"";
+        bool typeSeen = false;
+        foreach (var t in types)
+        {
+            if (component is not null && t.Name != component && t.FullName != component) continue;
+            typeSeen = true;
+            var m = Methods.GetOrAdd((t, method), static k => Find(k.Item1, k.Item2));
+            if (m is null) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && !TryConvert(argument, ps[0].ParameterType, out _))
+                return $"button call {t.Name}.{method}: cannot pass '{argument}' as {ps[0].ParameterType.Name}";
+            return null;
+        }
+        if (component is not null && !typeSeen) return $"button call '{method}': '{targetPath}' has no component {component}";
+        return $"button call '{method}': no component on '{targetPath}' has a public operation of that name taking nothing or one bool, int, float or string";
+    }
+
     static MethodInfo? Find(Type t, string name)
     {
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))

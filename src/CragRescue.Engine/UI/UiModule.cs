@@ -325,10 +325,62 @@ public sealed class UiModule : RuntimeModule
             if (g.RaycastTarget && blocks)
                 _hits.Add(new HitEntry(screenBL, g, button, interactable && (button?.Interactable ?? true)));
         }
+        if (ctx.Drawing)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ParticleEffect { IsOnCanvas: true, IsActiveAndEnabled: true } fx && fx.ParticleCount > 0)
+                    EmitParticles(fx, myOrigin, alpha, s);
 
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++)
             Visit(ref ctx, kids[i].SceneObject, local, myOrigin, myScale, alpha, interactable, blocks, tint, button);
+    }
+
+    /// <summary>
+    /// Draws an effect that lives on a canvas: its particles sit where they flew from the object's pivot,
+    /// in canvas units, faded with the pages above it. Blends are all plain here: the UI has no additive pass.
+    /// </summary>
+    void EmitParticles(ParticleEffect e, Vector2 pivot, float alpha, float s)
+    {
+        var home = e.Transform.Position;
+        var tint = e.Tint * (e.SharedMaterial?.Color ?? Color.White);
+        float k = e.Scale;
+        float cx = Screen.Width * 0.5f, cy = Screen.Height * 0.5f;
+        foreach (var layer in e.Layers)
+        {
+            var L = layer.Layer;
+            if (layer.Count == 0 || !BuiltinTextures.IsKnown(L.Texture)) continue;
+            var tex = BuiltinTextures.Get(L.Texture);
+            var source = new RectF(0, 0, tex.Width, tex.Height);
+            for (int i = 0; i < layer.Count; i++)
+            {
+                ref var p = ref layer.Items[i];
+                float t = p.Age / p.Life;
+                var color = L.ColorAt(t, p.Pick) * tint;
+                color.A *= alpha;
+                if (color.A <= 0.002f) continue;
+                float half = (L.SizeStart + (L.SizeEnd - L.SizeStart) * t) * p.Size * k * 0.5f;
+                float hw = half, hh = half, angle = p.Rotation;
+                if (L.Stretch && p.Velocity.LengthSquared() > 1e-6f)
+                {
+                    angle = MathF.Atan2(p.Velocity.Y, p.Velocity.X) / Mathf.Deg2Rad;
+                    hw = half * (1.6f + p.Velocity.Length() / MathF.Max(k, 1e-3f) * 0.12f);
+                    hh = half * 0.6f;
+                }
+                else if (L.Flutter)
+                {
+                    float r = p.Rotation * Mathf.Deg2Rad;
+                    hw = half * MathF.Max(0.12f, MathF.Abs(MathF.Cos(r)));
+                    angle = MathF.Sin(r * 0.37f) * 0.5f / Mathf.Deg2Rad;
+                }
+                float x = cx + (pivot.X + p.Position.X - home.X) * s;
+                float y = cy - (pivot.Y + p.Position.Y - home.Y) * s;
+                _frame.Commands.Add(new UiCommand
+                {
+                    Kind = UiCommandKind.Texture, Rect = new RectF(x - hw * s, y - hh * s, hw * 2 * s, hh * 2 * s),
+                    Color = color, Texture = tex, Source = source, Rotation = -angle, Pivot = new Vector2(0.5f),
+                });
+            }
+        }
     }
 
     /// <summary>The screen rectangle (pixels, origin bottom left) the last layout gave an object's

@@ -212,6 +212,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_trigger_set_while_the_scene_is_built_survives_the_first_wake_but_not_a_later_one()
+    {
+        using var host = new HeadlessHost();
+        // As a scene file loads: the controller that asks the clouds to part may wake before them.
+        Animator cloud = null!;
+        host.Runtime.Batch(() =>
+        {
+            (cloud, _) = Models.WithParts("cloud", Rig.CloudL, Rig.CloudR);
+            cloud.SetTrigger("In");
+        });
+        host.Step();
+        Assert.Equal("In", cloud.CurrentStateName);
+
+        cloud.SceneObject.SetActive(false);
+        cloud.SetTrigger("Out");
+        cloud.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal("Covered", cloud.CurrentStateName);
+    }
+
+    [Fact]
     public void An_unknown_trigger_is_dropped_and_logged_once()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using CragRescue.Engine;
+using CragRescue.Engine.Data;
+using CragRescue.Engine.Hosting;
+using CragRescue.Engine.Prefs;
+
+namespace CragRescue.Game.Boot;
+
+/// <summary>
+/// Plays every level headlessly from a fresh store with the swipes recorded in its file, and proves that
+/// the recorded solution wins and that the losing variation (where the level has one) loses.
+/// </summary>
+public static class LevelVerifier
+{
+    /// <summary>One recorded swipe: game seconds after the level starts, and world points through the camera.</summary>
+    public sealed record Swipe(float At, Vector3 From, Vector3 To, int Frames);
+
+    /// <summary>What a run is expected to end in: "win", "dead" (killed) or "stuck" (neither, by the time limit).</summary>
+    public sealed record Plan(string Expect, IReadOnlyList<Swipe> Swipes, float Timeout);
+
+    public sealed record Outcome(bool Won, bool Died, float Seconds, string Detail);
+
+    public sealed record LevelResult(int Level, bool Passed, string Line);
+
+    public static string LevelFile(int level) => "levels/level" + level.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>The levels that have a file, counted from 1 without gaps.</summary>
+    public static int CountLevels(string contentDir)
+    {
+        int n = 0;
+        while (File.Exists(Path.Combine(contentDir, LevelFile(n + 1) + ".json"))) n++;
+        return n;
+    }
+
+    public static (Plan? Solution, Plan? Losing) ReadPlans(string contentDir, int level)
+    {
+        var file = Prefabs.ReadFile(contentDir, LevelFile(level));
+        return (ReadPlan(file["solution"], "win"), ReadPlan(file["losing"], "dead"));
+    }
+
+    static Plan? ReadPlan(DataNode? n, string defaultExpect)
+    {
+        if (n is null) return null;
+        var swipes = new List<Swipe>();
+        foreach (var s in n["swipes"]?.Items ?? Array.Empty<DataNode>())
+        {
+            swipes.Add(new Swipe(
+                (float)(s["at"]?.AsNumber ?? 1.0),
+                (Vector3)ValueConverters.Convert(s["from"]!, typeof(Vector3))!,
+                (Vector3)ValueConverters.Convert(s["to"]!, typeof(Vector3))!,
+                (int)(s["frames"]?.AsNumber ?? 16)));
+        }
+        var expect = n["expect"]?.AsString ?? defaultExpect;
+        float timeout = (float)(n["timeout"]?.AsNumber ?? 40.0);
+        return new Plan(expect, swipes, timeout);
+    }
+
+    /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
+    public static Outcome Play(int level, Plan plan, int? seed = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cr-verify-" + Guid.NewGuid().ToString("N"));
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try
+        {
+            using var host = StartLevel(level, dir, seed);
+            float start = Time.GameTime;
+            int next = 0;
+            float limit = start + plan.Timeout;
+            while (Time.GameTime < limit)
+            {
+                while (next < plan.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && host.Input.PendingSteps == 0)
+                {
+                    var s = plan.Swipes[next++];
+                    host.SwipeWorld(s.From, s.To, s.Frames);
+                }
+                host.Step();
+                var ch = CharacterController.instance;
+                if (ch is null) return new Outcome(false, false, 0, "the level has no character");
+                if (ch.myPlayerState == CharacterController.PlayerState.reachDestination)
+                    return new Outcome(true, false, Time.GameTime - start, "reached the finish");
+                if (ch.myPlayerState == CharacterController.PlayerState.dead && plan.Expect != "win")
+                    return new Outcome(false, true, Time.GameTime - start, "died");
+                if (ch.myPlayerState == CharacterController.PlayerState.dead && next >= plan.Swipes.Count)
+                    return new Outcome(false, true, Time.GameTime - start, "died at " + Where(ch));
+            }
+            var state = CharacterController.instance?.myPlayerState.ToString() ?? "none";
+            return new Outcome(false, false, plan.Timeout, $"time ran out ({state} at {Where(CharacterController.instance)})");
+        }
+        finally
+        {
+            Log.EchoToConsole = echo;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static string Where(CharacterController? ch)
+    {
+        if (ch is null) return "?";
+        var p = ch.Transform.Position;
+        return string.Create(CultureInfo.InvariantCulture, $"({p.X:F1}, {p.Y:F1})");
+    }
+
+    /// <summary>A fresh launch whose store says <paramref name="level"/> is the highest unlocked, in the level scene.</summary>
+    public static HeadlessHost StartLevel(int level, string dataDir, int? seed = null)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = seed });
+        GameSetup.Configure(host.Runtime);
+        Preferences.SetInt(GameEnums.levelUnlocked, level);
+        host.Runtime.Scenes.LoadNow(GameSetup.LevelScene);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>Checks every level; writes one line per level and a summary; true when all passed.</summary>
+    public static bool VerifyAll(string contentDir, TextWriter output, IEnumerable<int>? only = null)
+    {
+        int count = CountLevels(contentDir);
+        int passed = 0, failed = 0;
+        foreach (int level in only ?? Enumerable.Range(1, count))
+        {
+            var r = Verify(contentDir, level);
+            output.WriteLine(r.Line);
+            if (r.Passed) passed++; else failed++;
+        }
+        output.WriteLine($"{passed} passed, {failed} failed");
+        return failed == 0;
+    }
+
+    public static LevelResult Verify(string contentDir, int level)
+    {
+        string name = "level " + level.ToString("00", CultureInfo.InvariantCulture);
+        (Plan? solution, Plan? losing) plans;
+        try { plans = ReadPlans(contentDir, level); }
+        catch (DataException e) { return new LevelResult(level, false, $"{name}: FAIL {e.Message}"); }
+        if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
+
+        var win = Play(level, plans.solution);
+        if (!win.Won) return new LevelResult(level, false, $"{name}: FAIL solution did not win: {win.Detail}");
+        string line = string.Create(CultureInfo.InvariantCulture, $"{name}: ok, won in {win.Seconds:F1} s");
+        if (plans.losing is { } lose)
+        {
+            var o = Play(level, lose);
+            bool ok = lose.Expect switch
+            {
+                "dead" => o.Died,
+                "stuck" => !o.Won && !o.Died,
+                _ => !o.Won,
+            };
+            if (!ok) return new LevelResult(level, false, $"{name}: FAIL losing variation ({lose.Expect}) ended: {o.Detail}");
+            line += string.Create(CultureInfo.InvariantCulture, $"; losing variation {o.Detail} ({o.Seconds:F1} s)");
+        }
+        return new LevelResult(level, true, line);
+    }
+}

@@ -1,0 +1,15 @@
+namespace CragRescue.Game;
+
+/// <summary>Facts about the game that more than one page needs.</summary>
+public static class GameInfo
+{
+    /// <summary>The application identifier the store pages are addressed by.</summary>
+    public const string PackageId = "com.cragrescue.game";
+
+    public const int LastLevel = 49;
+
+    /// <summary>After the last level, play continues from here.</summary>
+    public const int ReplayFromLevel = 15;
+
+    public const int CoinsPerLevel = 120;
+}

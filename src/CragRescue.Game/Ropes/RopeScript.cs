@@ -1,0 +1,237 @@
+using System.Numerics;
+using CragRescue.Engine;
+using CragRescue.Engine.Input;
+using CragRescue.Engine.Physics;
+using CragRescue.Engine.Rendering;
+
+namespace CragRescue.Game;
+
+/// <summary>
+/// A rope from this (anchor) object to <see cref="target"/>, built at run time as a chain of small
+/// bodies joined by character joints and drawn as one line through them. A cut breaks it at a segment:
+/// the part below falls away with the held body, the part above keeps hanging and stays cuttable.
+/// </summary>
+[Requires(typeof(LineRenderer), typeof(Rigidbody))]
+public class RopeScript : Behaviour
+{
+    public Transform? target;
+    public float resolution = 1f;
+    public float ropeDrag = 0.1f;
+    public float ropeMass = 0.1f;
+    public bool Iskinmatic;
+    public float ropeColRadius = 0.5f;
+    public Vector3[] segmentPos = Array.Empty<Vector3>();
+    public SceneObject?[] joints = Array.Empty<SceneObject?>();
+    public LineRenderer? line;
+    public int segments;
+    public bool rope;
+    public Vector3 swingAxis = new(1, 1, 1);
+    public float lowTwistLimit = -100f;
+    public float highTwistLimit = 100f;
+    public float swing1Limit = 20f;
+    public bool DrawRopeOnStart;
+    public float masss = 1f;
+    public float Dragg;
+    public bool isPlayerRope;
+    public SceneObject? ChildObj;
+    public SceneObject? DisableonBreak;
+    public SceneObject? NextObject;
+    public SceneObject?[] myobjj = new SceneObject?[5];
+    public SceneObject? NextObjectw;
+    public DragonHandler? DragonObj;
+    public bool MakeChildAnim;
+    public LineRenderer? mLIneRndr;
+
+    protected override void OnCreate()
+    {
+        if (ChildObj is not null)
+        {
+            ChildObj.Transform.SetParent(Transform.Parent);
+            ChildObj.SetActive(true);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (DrawRopeOnStart) BuildRope();
+    }
+
+    protected override void OnUpdate()
+    {
+        // Debug keys of the level designers: d takes the rope down, r builds it again.
+        if (rope && GameInput.GetKeyDown(KeyCode.D)) DestroyRope();
+        if (!rope && GameInput.GetKeyDown(KeyCode.R)) BuildRope();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!rope || line is null) return;
+        DrawThrough(line, segments, joints, Transform, target);
+    }
+
+    /// <summary>Places the line's vertices on the anchor, the live segments and the target; allocates nothing.</summary>
+    internal static void DrawThrough(LineRenderer line, int count, SceneObject?[] slots, Transform first, Transform? last)
+    {
+        if (line.PositionCount != count) line.PositionCount = count;
+        for (int i = 0; i < count; i++)
+        {
+            Transform? t = i == 0 ? first : i == count - 1 ? last : (i < slots.Length ? slots[i]?.Transform : null);
+            if (t is null) continue; // a slot destroyed at an earlier break keeps its last position
+            line.SetPosition(i, t.Position);
+        }
+        line.Enabled = true;
+    }
+
+    public void BuildRope()
+    {
+        line = GetComponent<LineRenderer>();
+        if (target is null || target.SceneObject.GetComponent<Rigidbody>() is null)
+        {
+            Log.Error($"rope '{Transform.Path}' has no target with a rigid body; not built");
+            return;
+        }
+        if (Transform.Parent is null)
+        {
+            Log.Error($"rope '{Transform.Path}' has no parent object; not built");
+            return;
+        }
+        var anchor = Transform.Position;
+        var end = target.Position;
+        int count = (int)(Vector3.Distance(anchor, end) * resolution);
+        if (count < 2)
+        {
+            Log.Error($"rope '{Transform.Path}' is shorter than two segments ({count}); not built");
+            return;
+        }
+        segments = count;
+        if (line is not null) line.PositionCount = segments;
+        segmentPos = new Vector3[segments];
+        joints = new SceneObject?[segments];
+        segmentPos[0] = anchor;
+        segmentPos[segments - 1] = end;
+        var step = (end - anchor) / (segments - 1);
+        for (int i = 1; i < segments; i++)
+        {
+            segmentPos[i] = anchor + step * i;
+            AddJointPhysics(i);
+        }
+
+        var targetJoint = target.SceneObject.AddComponent<CharacterJoint>();
+        targetJoint.ConnectedBody = joints[segments - 1]!.GetComponent<Rigidbody>();
+        ApplyLimits(targetJoint);
+
+        var connections = target.SceneObject.GetComponent<MyConnections>();
+        if (connections is not null) connections.M_joints++;
+        var body = target.SceneObject.GetComponent<Rigidbody>()!;
+        body.Mass = masss;
+        body.Drag = Dragg;
+        rope = true;
+    }
+
+    void ApplyLimits(CharacterJoint j)
+    {
+        j.SwingAxis = swingAxis;
+        j.LowTwistLimit = j.LowTwistLimit with { Limit = lowTwistLimit };
+        j.HighTwistLimit = j.HighTwistLimit with { Limit = highTwistLimit };
+        j.Swing1Limit = j.Swing1Limit with { Limit = swing1Limit };
+    }
+
+    public void AddJointPhysics(int n)
+    {
+        var seg = new SceneObject("Joint_" + n, Transform);
+        joints[n] = seg;
+        var body = seg.AddComponent<Rigidbody>();
+        var col = seg.AddComponent<SphereCollider>();
+        var joint = seg.AddComponent<CharacterJoint>();
+        ApplyLimits(joint);
+        seg.Transform.Position = segmentPos[n];
+        body.Drag = ropeDrag;
+        body.Mass = ropeMass;
+        body.IsKinematic = Iskinmatic;
+        col.Radius = ropeColRadius;
+        col.IsTrigger = true;
+        seg.Layer = Layers.Rope;
+        seg.Tag = "mrope";
+        joint.ConnectedBody = n == 1 ? GetComponent<Rigidbody>() : joints[n - 1]!.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Breaks the rope at <paramref name="cut"/>, one of this rope object's children.</summary>
+    public void onBreak(SceneObject cut)
+    {
+        int s = cut.Transform.SiblingIndex;
+        int n = segments;
+        Log.Info($"{target?.SceneObject.Name} {s}");
+        DisableonBreak?.SetActive(false);
+
+        var parent = Transform.Parent;
+        if (target is not null && parent is not null && parent.SceneObject.Name.Contains("slider") && parent.Parent is not null)
+            target.SetParent(parent.Parent);
+
+        if (target is not null)
+        {
+            var platform = target.SceneObject.GetComponent<HangingPlatform>();
+            if (platform is not null)
+            {
+                Log.Error("hanging platrorm");
+                platform.SetHanging();
+            }
+            target.SceneObject.GetComponent<waterBUcketHandler>()?.EnableBucket();
+            var parentBody = target.Parent?.SceneObject.GetComponent<Rigidbody>();
+            if (parentBody is not null) parentBody.IsKinematic = false;
+        }
+        Log.Info((n - s).ToString());
+
+        myobjj = new SceneObject?[Math.Max(0, n - s - 2)];
+        for (int i = 0; i < myobjj.Length; i++)
+        {
+            int idx = s + 1 + i;
+            myobjj[i] = idx < Transform.ChildCount ? Transform.GetChild(idx).SceneObject : null;
+        }
+
+        var holder = new SceneObject("New Game Object", target);
+        holder.Transform.LocalPosition = Vector3.Zero;
+        foreach (var o in myobjj) o?.Transform.SetParent(holder.Transform, true);
+
+        if (s > 0 && s - 1 < Transform.ChildCount) target = Transform.GetChild(s - 1);
+        segments = cut.Transform.SiblingIndex;
+        if (line is not null) line.PositionCount = segments;
+
+        if (holder.Transform.ChildCount > 0)
+        {
+            NextObject = holder.Transform.GetChild(0).SceneObject;
+            var piece = NextObject.AddComponent<ChildRopeRender>();
+            piece.BuildChildRope(line?.SharedMaterial);
+        }
+
+        foreach (var j in joints)
+        {
+            if (j is null || j.IsDestroyed) continue;
+            var b = j.GetComponent<Rigidbody>();
+            if (b is not null) b.IsKinematic = false;
+        }
+        Destroy(cut);
+        Invoke(nameof(afterdelay), 1f);
+    }
+
+    public void afterdelay()
+    {
+        if (DragonObj is not null) DragonObj.Canmove = true;
+    }
+
+    public void aftdely()
+    {
+        mLIneRndr = GetComponent<LineRenderer>();
+        Log.Info("line renderer: " + mLIneRndr);
+        if (mLIneRndr is not null) mLIneRndr.Enabled = false;
+    }
+
+    public void DestroyRope()
+    {
+        rope = false;
+        for (int i = 0; i < joints.Length - 1; i++)
+            if (joints[i] is not null) Destroy(joints[i]);
+        segmentPos = Array.Empty<Vector3>();
+        joints = Array.Empty<SceneObject?>();
+        segments = 0;
+    }
+}
