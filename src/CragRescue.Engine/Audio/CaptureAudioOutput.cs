@@ -2,16 +2,17 @@ namespace CragRescue.Engine.Audio;
 
 /// <summary>
 /// The headless output: mixes by time and keeps what was mixed, so a test can measure what a player would
-/// have heard. Only the last <see cref="MaxSeconds"/> are kept, so a long headless run stays small.
+/// have heard. At least the last <see cref="MaxSeconds"/> are kept (at most twice that), in one buffer made
+/// once, so a long headless run stays small and a frame allocates nothing.
 /// </summary>
 public sealed class CaptureAudioOutput : IAudioOutput
 {
     FrameClock _clock;
-    float[] _buffer = new float[AudioMixer.DefaultRate * 2];
+    float[] _buffer = Array.Empty<float>();
     int _count;      // floats kept
     int _rate = AudioMixer.DefaultRate;
 
-    public CaptureAudioOutput(float maxSeconds = 30f) => MaxSeconds = Math.Max(1f, maxSeconds);
+    public CaptureAudioOutput(float maxSeconds = 6f) => MaxSeconds = Math.Max(1f, maxSeconds);
 
     public float MaxSeconds { get; }
     public int SampleRate => _rate;
@@ -30,15 +31,16 @@ public sealed class CaptureAudioOutput : IAudioOutput
         int frames = _clock.Take(elapsedSeconds, _rate);
         if (frames == 0) return;
         int need = frames * 2;
-        int cap = (int)(MaxSeconds * _rate) * 2;
-        if (_count + need > cap)
+        int keep = (int)(MaxSeconds * _rate) * 2;
+        if (_buffer.Length < 2 * keep + need) Array.Resize(ref _buffer, 2 * keep + need);
+        if (_count + need > _buffer.Length)
         {
-            // Drop the oldest part, keeping room for this block.
-            int drop = Math.Min(_count, _count + need - cap);
+            // Full: drop all but the last MaxSeconds at once, so the copy happens rarely.
+            int drop = Math.Max(0, _count - keep);
             Array.Copy(_buffer, drop, _buffer, 0, _count - drop);
             _count -= drop;
         }
-        if (_buffer.Length < _count + need) Array.Resize(ref _buffer, Math.Max(_count + need, Math.Min(cap, _buffer.Length * 2)));
+        if (_buffer.Length < _count + need) Array.Resize(ref _buffer, _count + need);
         mixer.Mix(_buffer.AsSpan(_count, need));
         _count += need;
         FramesCaptured += frames;

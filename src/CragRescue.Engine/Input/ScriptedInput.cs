@@ -54,6 +54,6 @@ public sealed class ScriptedInput : IInputSource
         state.PointerPosition = _position;
         state.PointerHeld = _held;
         state.KeysHeld.Clear();
-        state.KeysHeld.UnionWith(_keysHeld);
+        foreach (var k in _keysHeld) state.KeysHeld.Add(k); // UnionWith would box the enumerator every frame
     }
 }
