@@ -31,7 +31,8 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; then writes the
-    /// screenshot if one was asked for.</summary>
+    /// screenshot if one was asked for. A screenshot run steps every frame by 1/60 s, so "after N frames"
+    /// shows the same moment of the game however fast the machine draws.</summary>
     public void Run(int? frames = null, string? screenshotPath = null)
     {
         var clock = Stopwatch.StartNew();
@@ -47,7 +48,7 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(21, 18, 15, 255));
-            Runtime.Step(frame == 0 ? 1f / 60f : dt);
+            Runtime.Step(frame == 0 || screenshotPath is not null ? 1f / 60f : dt);
             frame++;
             bool lastFrame = frames is int n && frame >= n;
             if (lastFrame && screenshotPath is not null)
