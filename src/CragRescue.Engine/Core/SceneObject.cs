@@ -75,7 +75,12 @@ public sealed class SceneObject : EngineObject
         bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject._activeInHierarchy;
         bool now = parentActive && _activeSelf;
         if (now == wasActive && now == _activeInHierarchy) return;
-        Runtime.Activation.Apply(this, parentActive);
+        // The whole subtree is marked active before any of it wakes, so a page's "when enabled" can
+        // already move and fade the buttons under it.
+        var activation = Runtime.Activation;
+        activation.BeginBatch();
+        try { activation.Apply(this, parentActive); }
+        finally { activation.EndBatch(); }
     }
 
     // ---- components ----

@@ -1,9 +1,63 @@
 using CragRescue.Engine;
+using CragRescue.Engine.Tweening;
+using CragRescue.Engine.UI;
 
 namespace CragRescue.Game;
 
-/// <summary>Slides a page's buttons in when the page opens, and out on request.</summary>
+/// <summary>
+/// Slides a page's buttons in from the side and fades the page in when it opens; slides them back out on
+/// request. The page object stays active after <see cref="TweenOut"/>: whoever called it decides when it goes.
+/// </summary>
 public class MoveMe : Behaviour
 {
-    public void TweenOut() { }
+    public int x;
+    public float time = 0.5f;
+    public SceneObject[] button = Array.Empty<SceneObject>();
+    public Ease easetype = Ease.OutQuart;
+    public CanvasGroup? canvasgroup;
+    public Image? bg;
+    public bool changeAlpha;
+
+    protected override void OnEnable()
+    {
+        canvasgroup = GetComponent<CanvasGroup>();
+        if (canvasgroup is not null) canvasgroup.Alpha = 0f;
+        bg?.CrossFadeAlpha(0f, 0f, true);
+        TweenIn();
+    }
+
+    public void TweenIn()
+    {
+        for (int i = 0; i < button.Length; i++)
+        {
+            if (button[i] is null) continue;
+            Tween.MoveFrom(button[i], new System.Numerics.Vector3(x, Tween.Keep, Tween.Keep), time: time, delay: (i + 1) * 0.2f,
+                ease: easetype, isLocal: true);
+        }
+        bg?.CrossFadeAlpha(1f, 0.5f, true);
+        changeAlpha = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!changeAlpha) return;
+        if (canvasgroup is null) { changeAlpha = false; return; }
+        canvasgroup.Alpha += Time.DeltaTime;
+        if (canvasgroup.Alpha >= 1f) changeAlpha = false;
+    }
+
+    public void TweenOut()
+    {
+        for (int i = 0; i < button.Length; i++)
+        {
+            if (button[i] is null) continue;
+            Tween.MoveTo(button[i], new System.Numerics.Vector3(x, Tween.Keep, Tween.Keep), time: 0.5f, delay: (i + 1) * 0.2f,
+                ease: easetype, isLocal: true);
+        }
+        changeAlpha = true;
+        bg?.CrossFadeAlpha(0f, 0.5f, true);
+    }
+
+    // A page opened again slides from where its buttons already are.
+    protected override void OnDisable() => x = 0;
 }

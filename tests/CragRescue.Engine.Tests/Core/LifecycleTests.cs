@@ -128,6 +128,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnObjectSwitchedOnSeesItsWholeSubtreeActiveWhenEnabledAndWakesParentsFirst()
+    {
+        using var l = new Launch();
+        var page = Launch.Obj("page");
+        page.SetActive(false);
+        var button = Launch.Obj("button", page.Transform);
+        var icon = Launch.Obj("icon", button.Transform);
+        var off = Launch.Obj("off", page.Transform);
+        off.SetActive(false);
+        var seer = page.AddComponent<SeesChildrenWhenEnabled>();
+        button.AddComponent<Probe>().label = "button";
+        icon.AddComponent<Probe>().label = "icon";
+        off.AddComponent<Probe>().label = "off";
+
+        page.SetActive(true);
+        Assert.Equal(new[] { true, true, false }, seer.seen);
+        Assert.Equal(new[] { "button.created", "button.enabled", "icon.created", "icon.enabled" }, Probe.Journal);
+
+        // A page that switches a child off while it wakes keeps that child asleep.
+        page.SetActive(false);
+        Probe.Journal.Clear();
+        seer.hideFirstChild = true;
+        page.SetActive(true);
+        Assert.False(button.ActiveInHierarchy);
+        Assert.DoesNotContain("button.enabled", Probe.Journal);
+        Assert.DoesNotContain("icon.enabled", Probe.Journal);
+    }
+
+    [Fact]
     public void ComponentLookupsWalkParentsAndChildren()
     {
         using var l = new Launch();
@@ -170,6 +199,19 @@ public class LifecycleTests
     sealed class Throws : Behaviour
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    sealed class SeesChildrenWhenEnabled : Behaviour
+    {
+        public bool[] seen = Array.Empty<bool>();
+        public bool hideFirstChild;
+        protected internal override void OnEnable()
+        {
+            var kids = SceneObject.Transform;
+            seen = new[] { kids.GetChild(0).SceneObject.ActiveInHierarchy, kids.GetChild(0).GetChild(0).SceneObject.ActiveInHierarchy,
+                kids.GetChild(1).SceneObject.ActiveInHierarchy };
+            if (hideFirstChild) kids.GetChild(0).SceneObject.SetActive(false);
+        }
     }
 
     sealed class FindsSiblingWhenCreated : Behaviour
