@@ -9,7 +9,7 @@ namespace CragRescue.Game.Boot;
 public class FirstScene : Behaviour
 {
     public float splashSeconds = 0.6f;
-    public string nextScene = GameSetup.LevelScene;
+    public string nextScene = GameSetup.MenuScene;
 
     protected override void OnStart()
     {
