@@ -18,6 +18,7 @@ public static class Program
           --seed N             seed the game's randomness
           --level N            start the level scene at level N (writes the highest unlocked level)
           --scene NAME         open the named scene instead of the first one
+          --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
@@ -103,7 +104,12 @@ public static class Program
             }
             return;
         }
-        if (cl.Scene is not null) { runtime.Scenes.LoadNow(cl.Scene); return; }
+        if (cl.Scene is not null)
+        {
+            runtime.Scenes.LoadNow(cl.Scene);
+            if (cl.Page is string page) PageOpener.Attach(page);
+            return;
+        }
         runtime.Scenes.LoadNow(0);
     }
 
@@ -132,6 +138,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
+    /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
+    public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
     public string? Scene { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -156,6 +164,11 @@ public sealed class CommandLine
                 case "--seed": cl.Seed = NextInt(); break;
                 case "--level": cl.Level = NextInt(); break;
                 case "--scene": cl.Scene = Next(); break;
+                case "--page":
+                    cl.Page = Next();
+                    if (Array.IndexOf(PageOpener.Pages, cl.Page) < 0)
+                        throw new FormatException($"unknown page '{cl.Page}' (there are: {string.Join(", ", PageOpener.Pages)})");
+                    break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;

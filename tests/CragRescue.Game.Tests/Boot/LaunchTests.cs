@@ -21,6 +21,7 @@ public class LaunchTests
     [InlineData("--frames")]
     [InlineData("--bogus")]
     [InlineData("--scene")]
+    [InlineData("--scene", "1Menu", "--page", "shop")]
     public void BadCommandLinesAreRefused(params string[] args)
         => Assert.Throws<FormatException>(() => CommandLine.Parse(args));
 
