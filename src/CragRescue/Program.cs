@@ -18,6 +18,7 @@ public static class Program
           --seed N             seed the game's randomness
           --level N            start the level scene at level N (writes the highest unlocked level)
           --scene NAME         open the named scene instead of the first one
+          --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -56,16 +57,33 @@ public static class Program
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            Start(host.Runtime, cl);
+            if (!TryStart(host.Runtime, cl)) return 2;
             host.Step(cl.Frames.Value);
             Log.Info($"ran {cl.Frames.Value} frames headless");
             return 0;
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        Start(window.Runtime, cl);
+        if (!TryStart(window.Runtime, cl)) return 2;
         window.Run(cl.Frames, cl.Screenshot);
         return 0;
+    }
+
+    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
+    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    {
+        try { Start(runtime, cl); return true; }
+        catch (ArgumentException e) when (cl.Scene is not null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+        catch (CragRescue.Engine.Scenes.SceneLoadException e)
+        {
+            // A broken content file: its message names the file, the line and the object.
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
     }
 
     static void Start(GameRuntime runtime, CommandLine cl)
@@ -76,6 +94,13 @@ public static class Program
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
+            if (cl.PlayRecording is string which)
+            {
+                var (solution, losing) = LevelVerifier.ReadPlans(runtime.Options.ContentDir, level);
+                var plan = which == "losing" ? losing : solution;
+                if (plan is not null) SolutionPlayer.Attach(runtime, plan);
+                else Log.Error($"level {level} has no recorded {which}");
+            }
             return;
         }
         if (cl.Scene is not null) { runtime.Scenes.LoadNow(cl.Scene); return; }
@@ -98,14 +123,17 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
-    public string? Scene { get; private set; }
     /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
     public string? Command { get; private set; }
     public List<int> Levels { get; } = new();
+    /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
+    public string? PlayRecording { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
+    /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
+    public string? Scene { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -128,6 +156,8 @@ public sealed class CommandLine
                 case "--seed": cl.Seed = NextInt(); break;
                 case "--level": cl.Level = NextInt(); break;
                 case "--scene": cl.Scene = Next(); break;
+                case "--play-solution": cl.PlayRecording = "solution"; break;
+                case "--play-losing": cl.PlayRecording = "losing"; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;

@@ -17,6 +17,8 @@ public static class ComponentTypes
         lock (Gate)
         {
             Scan();
+            // The game's assemblies load lazily: a content file may name a class before any code touched it.
+            if (!ByFull.ContainsKey(name) && !BySimple.ContainsKey(name) && LoadReferencedAssemblies()) Scan();
             if (ByFull.TryGetValue(name, out var t)) return t;
             if (BySimple.TryGetValue(name, out var list))
             {
@@ -27,6 +29,29 @@ public static class ComponentTypes
             problem = $"unknown component type '{name}'";
             return null;
         }
+    }
+
+    static bool LoadReferencedAssemblies()
+    {
+        var engineName = typeof(Component).Assembly.GetName().Name;
+        bool loaded = false;
+        var loadedNames = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().ToArray())
+        {
+            if (asm.IsDynamic) continue;
+            foreach (var r in asm.GetReferencedAssemblies())
+            {
+                if (r.Name is null || loadedNames.Contains(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                try
+                {
+                    var a = Assembly.Load(r);
+                    loadedNames.Add(r.Name);
+                    if (a.GetReferencedAssemblies().Any(x => x.Name == engineName)) loaded = true;
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return loaded;
     }
 
     static void Scan()

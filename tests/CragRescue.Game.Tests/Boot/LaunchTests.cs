@@ -20,8 +20,25 @@ public class LaunchTests
     [InlineData("--seed", "x")]
     [InlineData("--frames")]
     [InlineData("--bogus")]
+    [InlineData("--scene")]
     public void BadCommandLinesAreRefused(params string[] args)
         => Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData("ModelShowcase", 0)]
+    [InlineData("NoSuchScene", 2)]
+    public void TheSceneOptionOpensThatSceneOrRefusesAnUnknownName(string scene, int exitCode)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cr-scene-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(exitCode, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir, "--scene", scene }));
+            var log = File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
+            Assert.Equal(exitCode == 0, log.Contains($"scene loaded: {scene}"));
+            Assert.DoesNotContain("scene loaded: " + GameSetup.FirstScene, log);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 
     [Fact]
     public void TheGameBootsHeadlesslyIntoItsFirstScene()

@@ -58,12 +58,17 @@ public class CuttingTests
     {
         using var l = new PlayedLevel(5);
         l.Seconds(1);
-        var hints = new[] { SceneObject.Find("Hint1")!, SceneObject.Find("Hint2")! };
+        var handle = l.Rope("RopeLeft").target!.SceneObject.GetComponent<MyConnections>()!;
+        Assert.Equal(3, handle.M_joints);
+        var level = SceneObject.Find("Levels/Level5")!.Transform;
+        var hints = new[] { level.Find("Hint1")!.SceneObject, level.Find("Hint2")!.SceneObject };
+        Assert.True(hints[0].ActiveSelf && !hints[1].ActiveSelf); // only the next cut's hint shows
         // Down-left to up-right through the left, the top and the right rope.
-        l.Swipe(V(-9, 7.2f), V(3, 11.6f), frames: 60);
+        l.Swipe(V(-9, 7.4f), V(5, 10.6f), frames: 70);
         Assert.Equal(3, LineDrawScript.mee!.cutIndex);
         Assert.All(hints, h => Assert.False(h.ActiveSelf));
-        Assert.Equal(0, l.Rope("RopeLeft").target is { } t && t.SceneObject.GetComponent<MyConnections>() is { } c ? c.M_joints : -1);
+        Assert.Equal(0, handle.M_joints);
+        Assert.False(l.Character.myRgb!.IsKinematic); // the last of the three let it go
         Assert.Equal(new[] { "RopeLeft", "RopeTop", "RopeRight" }, SwipeControlQel.mee!.RopeHolderObj.Select(o => o.Name));
     }
 
@@ -81,7 +86,7 @@ public class CuttingTests
 
         using var m = new PlayedLevel(2);
         m.Seconds(1);
-        m.Swipe(V(-7, 8), V(-13, 2)); // ends far from any rope
+        m.Swipe(V(-5.5f, 7.6f), V(-1, 7.6f)); // across the left rope, released between the two
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
     }
 
