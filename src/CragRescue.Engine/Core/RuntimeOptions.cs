@@ -10,6 +10,9 @@ public sealed class RuntimeOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public bool Headless { get; init; } = true;
+    /// <summary>Whether a frame waits for background scene reads to finish (default: in headless launches,
+    /// so tests and level checks see loads take the same frames on any machine).</summary>
+    public bool? WaitForBackgroundLoads { get; init; }
     /// <summary>Most physics steps in one frame, so a long hitch cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }

@@ -40,9 +40,13 @@ internal sealed class ScenePlanner
     public ScenePlanner(string contentDir) => _contentDir = contentDir;
 
     /// <summary>Plans a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
-    public ScenePlan PlanScene(string relativePath)
+    public ScenePlan PlanScene(string relativePath) => PlanScene(ReadContent(relativePath), relativePath);
+
+    /// <summary>Plans a scene written out in full (<paramref name="text"/>), named <paramref name="file"/> in messages.</summary>
+    public ScenePlan PlanSceneText(string text, string file) => PlanScene(DataReader.Parse(text, file), file);
+
+    ScenePlan PlanScene(DataNode node, string relativePath)
     {
-        var node = ReadContent(relativePath);
         _plan = new ScenePlan { File = relativePath };
         if (node.Kind != DataKind.Object) throw Fail(node, "", "a scene file holds an object with \"objects\"");
         foreach (var m in node.Members)

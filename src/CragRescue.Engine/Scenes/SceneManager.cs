@@ -76,7 +76,8 @@ public sealed class SceneManager
     /// <summary>Called by the runtime at the very end of a frame.</summary>
     internal void ApplyPendingSwitch()
     {
-        foreach (var op in _background) op.Poll();
+        // Headless launches wait for the reading, so a test sees a load take the same frames on any machine.
+        foreach (var op in _background) op.Poll(_rt.Options.WaitForBackgroundLoads ?? _rt.Options.Headless);
         SceneLoadOperation? next = _pending;
         _pending = null;
         if (next is not null)
@@ -148,9 +149,14 @@ public sealed class SceneLoadOperation
     public bool Failed { get; private set; }
     public string? Error { get; private set; }
 
-    internal void Poll()
+    internal void Poll(bool wait = false)
     {
         if (Ready || Failed || Task is null) return;
+        if (wait && !Task.IsCompleted)
+        {
+            try { Task.Wait(TimeSpan.FromSeconds(30)); }
+            catch (AggregateException) { } // reported below
+        }
         if (!Task.IsCompleted) { Progress = Math.Min(0.85f, Progress + 0.1f); return; }
         if (Task.IsFaulted)
         {

@@ -8,7 +8,7 @@ namespace CragRescue.Game.Boot;
 /// </summary>
 public class FirstScene : Behaviour
 {
-    public float splashSeconds = 0.6f;
+    public float splashSeconds = 1.2f;
     public string nextScene = GameSetup.MenuScene;
 
     protected override void OnStart()

@@ -53,22 +53,22 @@ public class SceneAndLaunchTests
     [Fact]
     public void BackgroundLoadReportsProgressAndWaitsForActivation()
     {
-        using var l = new Launch();
-        var scenes = l.Host.Runtime.Scenes;
+        using var host = new Hosting.HeadlessHost(new RuntimeOptions { WaitForBackgroundLoads = false });
+        var scenes = host.Runtime.Scenes;
         var gate = new ManualResetEventSlim(false);
         scenes.Register(new SceneInfo("slow", 2, new SlowSource(gate)));
         var op = Scene.LoadAsync("slow");
         op.AllowSceneActivation = false;
-        l.Host.Step(3);
+        host.Step(3);
         Assert.False(op.IsDone);
         Assert.InRange(op.Progress, 0f, 0.89f);
         gate.Set();
-        Assert.True(l.Host.StepUntil(() => { Thread.Sleep(1); return op.Progress >= 0.9f; }, 5000)); // the read runs on a worker thread
-        l.Host.Step(2);
+        Assert.True(host.StepUntil(() => { Thread.Sleep(1); return op.Progress >= 0.9f; }, 5000)); // the read runs on a worker thread
+        host.Step(2);
         Assert.False(op.IsDone);
         Assert.Null(SceneObject.Find("FromSlow"));
         op.AllowSceneActivation = true;
-        l.Host.Step();
+        host.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.NotNull(SceneObject.Find("FromSlow"));

@@ -122,7 +122,20 @@ public class SceneDataTests
         { """{ "objects": [ { "name": "A", "mass": 3 } ] }""", "unknown key 'mass' on an object", "" },
         { """{ "objects": [ { "prefab": "Dragon", "override": { "Tail": { "active": false } } } ] }""", "override path 'Tail' is not in prefab 'Dragon'", "" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Wiring", "mood": "sleepy" } ] } ] }""", "'sleepy' is not one of calm, angry", "" },
+        // A button must call something that exists: a typo would otherwise only show when a player presses it.
+        { Clicks("""{ "target": "@/GM", "method": "NextLevl" }"""), "scenes/bad.json:3: Page/Next: button call 'NextLevl': no component on 'GM' has a public operation", "" },
+        { Clicks("""{ "target": "@/Empty", "method": "NextLevel" }"""), "button call 'NextLevel': no component on 'Empty'", "" },
+        { Clicks("""{ "target": "@/GM", "method": "NextLevel", "argument": "maybe" }"""), "button call LevelButtons.NextLevel: cannot pass 'maybe' as Boolean", "" },
+        { Clicks("""{ "target": "@/GM", "method": "NextLevel", "component": "Wiring" }"""), "'GM' has no component Wiring", "" },
+        { Clicks("""{ "method": "NextLevel" }"""), "button call 'NextLevel' needs a \"target\" object", "" },
+        { Clicks("""{ "target": "@/GM" }"""), "a button call needs a \"method\"", "" },
     };
+
+    /// <summary>A scene whose button on line 3 makes <paramref name="call"/>, beside a controller and an empty object.</summary>
+    static string Clicks(string call) =>
+        "{ \"objects\": [ { \"name\": \"GM\", \"components\": [ { \"type\": \"LevelButtons\" } ] }, { \"name\": \"Empty\" },\n" +
+        "  { \"name\": \"Page\", \"children\": [ { \"name\": \"Next\", \"components\": [ { \"type\": \"Button\", \"onClick\": { \"calls\": [\n" +
+        "    " + call + " ] } } ] } ] } ] }";
 
     [Theory]
     [MemberData(nameof(BrokenScenes))]

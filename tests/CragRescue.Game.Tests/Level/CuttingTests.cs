@@ -131,7 +131,7 @@ public class CuttingTests
     {
         using var l = new PlayedLevel(3);
         l.Seconds(1);
-        l.Swipe(V(-1.5f, 10), V(1.5f, 10));
+        l.Swipe(V(-1.5f, 9), V(1.5f, 9));
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 300));
         Assert.True(l.Character.bloodObj!.ActiveSelf);
         l.Seconds(2.5f);

@@ -43,3 +43,20 @@ public class ProgressTests
         Assert.NotSame(l.Game.collectedKeySprite, keys[2].GetComponent<Engine.UI.Image>()!.Sprite);
     }
 }
+
+public class ExplosionTests
+{
+    [Fact]
+    public void AnExplosionPlaysWhereAskedAndIsGoneAfterwards()
+    {
+        using var l = new PlayedLevel(1);
+        int before = l.Host.Runtime.AllObjects().Count();
+        l.Game.ExplodeBomb(new System.Numerics.Vector3(3, 1, 0));
+        var fx = SceneObject.Find("Explosion");
+        Assert.NotNull(fx);
+        Assert.Equal(new System.Numerics.Vector3(3, 1, 0), fx!.Transform.Position);
+        l.Seconds(3);
+        Assert.True(fx.IsDestroyed);
+        Assert.Equal(before, l.Host.Runtime.AllObjects().Count());
+    }
+}

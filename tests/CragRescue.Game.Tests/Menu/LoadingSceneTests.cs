@@ -35,16 +35,20 @@ public class LoadingSceneTests
             Assert.Equal(0f, AudioListener.Volume);
             Assert.True(car.Transform.Position.X > carStart); // the car drives on meanwhile
 
+            // Hold the load where it reports 0.9, in the very frame it starts.
+            var hold = new SceneObject("hold").AddComponent<HoldLoad>();
+            hold.page = page;
             Assert.True(host.StepUntil(() => page._async is not null, 60));
-            page._async!.AllowSceneActivation = false; // hold the load where it reports 0.9
-            Assert.True(host.StepUntil(() => page._async.Progress >= 0.9f, 200_000));
+            Assert.True(host.StepUntil(() => page._async!.Progress >= 0.9f, 200_000));
             host.Step();
             Assert.Equal(1f, page._ProgressBarSlider.FillAmount);
+            Assert.Equal(0.9f, page._async!.Progress);
             Assert.Equal("Loading 100 %", page.txt_Loading1.Value);
             Assert.Equal(GameSetup.LoadingScene, Scene.ActiveName);
 
-            page._async.AllowSceneActivation = true;
-            Assert.True(host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 200_000));
+            hold.Enabled = false;
+            page._async!.AllowSceneActivation = true;
+            Assert.True(host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 600));
             host.Step();
             Assert.Equal(1f, AudioListener.Volume);
         }
@@ -82,5 +86,15 @@ public class LoadingSceneTests
             Assert.True(car.Transform.Position.X < start + 100f, "back at the start for the next lap");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>Stops a load from taking over before the frame that started it ends.</summary>
+    sealed class HoldLoad : Behaviour
+    {
+        public LoadingPage? page;
+        protected override void OnLateUpdate()
+        {
+            if (page?._async is { } op) op.AllowSceneActivation = false;
+        }
     }
 }

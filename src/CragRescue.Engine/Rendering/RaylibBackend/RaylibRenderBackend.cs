@@ -502,8 +502,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
             return center + d * t;
         }
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: switching the batch to triangles starts a draw on the default texture, which would
+        // drop a texture set before it and paint the fan as a solid wedge.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         var cuv = UV(center);
         for (int i = 0; i < steps; i++)
         {
