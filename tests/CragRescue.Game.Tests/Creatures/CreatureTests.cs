@@ -188,6 +188,8 @@ public class CreatureTests
         l.Seconds(1);
         var dragon = Creature("Dragon");
         var handler = dragon.GetComponentInChildren<DragonHandler>()!;
+        // The shooter's own answer to a "dragon"-tagged sensor (it idles the dragon) would race this one.
+        handler.SceneObject.Tag = "Untagged";
         var (first, firstSensor) = Gunman("Gunman1", dragon.Transform.Position + new Vector3(0, 0.2f, 0));
         l.Seconds(0.1f);
         Assert.True(first.isDead);
