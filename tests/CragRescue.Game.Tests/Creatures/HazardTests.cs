@@ -122,4 +122,21 @@ public class HazardTests
         Assert.False(bomb.bombObj!.ActiveSelf);
         Assert.False(SceneObject.Find("Dragon")!.GetComponent<AiController>()!.isDead);
     }
+
+    [Fact]
+    public void ABridgeDroppedOnAWaterGapCoversItAndRestsOnTheBanks()
+    {
+        using var l = new PlayedLevel(13);
+        l.Seconds(1);
+        var marker = SceneObject.Find("GapMarker")!;
+        var bridge = SceneObject.Find("Bridge")!;
+        var hanging = bridge.GetComponent<OtherHangingObjectesController>()!;
+        l.Swipe(new Vector3(1.5f, 8.2f, 0), new Vector3(3.5f, 8.2f, 0));
+        Assert.True(l.Host.StepUntil(() => !marker.ActiveSelf, 180), "the gap's marker goes");
+        Assert.False(bridge.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(hanging.Enabled);
+        l.Seconds(2);
+        Assert.InRange(bridge.Transform.Position.Y, -0.2f, 0.4f);
+        Assert.InRange(bridge.Transform.Position.X, 1.5f, 3.5f);
+    }
 }
