@@ -139,4 +139,23 @@ public class HazardTests
         Assert.InRange(bridge.Transform.Position.Y, -0.2f, 0.4f);
         Assert.InRange(bridge.Transform.Position.X, 1.5f, 3.5f);
     }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void ASpringPadOnTheGroundSwitchesTheClimbersPathOnlyInATwoPathLevel(int paths, bool switches)
+    {
+        using var l = new PlayedLevel(14);
+        l.Seconds(1.2f);
+        var level = LevelData.instance!;
+        var first = level.pathmanager[0];
+        var second = level.pathmanager[1];
+        if (paths == 3) level.pathmanager = new[] { first, second, first };
+        var pad = SceneObject.Find("Jumper")!;
+        Assert.Same(first, l.Character.mySplineMove!.Path);
+        l.Swipe(new Vector3(-2.5f, 8.2f, 0), new Vector3(-0.5f, 8.2f, 0));
+        l.Seconds(2);
+        Assert.Same(switches ? second : first, l.Character.mySplineMove.Path);
+        Assert.Equal(switches, pad.GetComponent<Rigidbody>()!.IsKinematic);
+    }
 }
