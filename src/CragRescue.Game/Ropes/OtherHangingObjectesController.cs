@@ -159,7 +159,7 @@ public class OtherHangingObjectesController : Behaviour
         myObjectType = ObjectType.none;
         Log.Info("blast in a moment");
         yield return new WaitSeconds(0.2f);
-        Log.Info("blast");
+        Log.Info("blast goes off");
         SceneObject.SetActive(false);
         GameManager.instance?.ExplodeBomb(Transform.Position);
         if (!destroyNow) touched.SetActive(false);

@@ -158,4 +158,29 @@ public class HazardTests
         Assert.Same(switches ? second : first, l.Character.mySplineMove.Path);
         Assert.Equal(switches, pad.GetComponent<Rigidbody>()!.IsKinematic);
     }
+
+    [Fact]
+    public void ABombDroppedOnADragonKillsItThrowsItsSensorAndGoesOffAMomentLater()
+    {
+        using var l = new PlayedLevel(15);
+        l.Seconds(1);
+        var dragon = SceneObject.Find("Dragon")!.GetComponent<AiController>()!;
+        var bomb = SceneObject.Find("Bomb")!;
+        var sensor = dragon.GetComponentInChildren<DragonHandler>()!;
+        l.Swipe(new Vector3(1, 8.4f, 0), new Vector3(4, 8.4f, 0));
+        Assert.True(l.Host.StepUntil(() => dragon.isDead, 180));
+        float killed = Time.GameTime;
+        int mark = Log.Captured.Count;
+        var body = sensor.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic);
+        Assert.Null(sensor.GetComponent<BoxCollider>());
+        l.Host.Step(); // the push lands with the next physics step
+        Assert.InRange(Vector3.Dot(body.Velocity, sensor.Transform.Forward), 6f, 7.01f);
+        Assert.True(bomb.ActiveSelf);
+        Assert.True(l.Host.StepUntil(() => !bomb.ActiveSelf, 30));
+        Assert.InRange(Time.GameTime - killed, 0.17f, 0.25f);
+        Assert.Equal(1, Blasts(mark));
+        Assert.False(sensor.IsDestroyed, "the dragon's body stays");
+        Assert.True(dragon.SceneObject.ActiveSelf);
+    }
 }
