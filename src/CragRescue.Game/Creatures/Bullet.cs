@@ -1,0 +1,49 @@
+using System.Numerics;
+using CragRescue.Engine;
+using CragRescue.Engine.Physics;
+
+namespace CragRescue.Game;
+
+/// <summary>A bullet or cannon ball: pushed along its own forward axis until it hits something that can be marked.</summary>
+public class Bullet : Behaviour
+{
+    public float speed = 50f;
+    public SceneObject? sparkEff;
+    public Rigidbody? rgb;
+    public SceneObject? target;
+    public bool targetDead;
+    public BulletHitReciever? bullethitreciever;
+
+    protected override void OnStart() => rgb = GetComponent<Rigidbody>();
+
+    protected override void OnUpdate()
+    {
+        if (SceneObject.ActiveInHierarchy) rgb?.AddRelativeForce(new Vector3(0, 0, speed), ForceMode.Force);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        Log.Info("bullet hit " + o.Name);
+        if (o.CompareTag("Shooter"))
+        {
+            GameManager.instance?.ExplodeBomb(o.Transform.Position);
+            o.SetActive(false);
+            SceneObject.SetActive(false);
+        }
+        var receiver = o.GetComponent<BulletHitReciever>();
+        if (receiver is not null)
+        {
+            bullethitreciever = receiver;
+            if (sparkEff is not null)
+            {
+                sparkEff.SetActive(true);
+                sparkEff.Transform.SetParent(o.Transform);
+            }
+            SceneObject.SetActive(false);
+            targetDead = true;
+            receiver.isDead = true;
+            Log.Info("Destroy me");
+        }
+    }
+}

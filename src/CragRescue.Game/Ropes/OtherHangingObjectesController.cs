@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Numerics;
+using CragRescue.Engine;
+using CragRescue.Engine.Physics;
+
+namespace CragRescue.Game;
+
+/// <summary>
+/// Anything besides the climber that hangs from a rope: what it does once it falls depends on what it is
+/// and what it lands on. Most kinds do their one trick and then go inert (type none).
+/// </summary>
+public class OtherHangingObjectesController : Behaviour
+{
+    public enum ObjectType { bomb = 0, jumper = 1, plank = 2, bucket = 3, ironBall = 4, wall = 5, waterGapFiller = 6, bridge = 7, none = 8 }
+
+    public ObjectType myObjectType;
+    public CharacterController? mainCharControllerObj;
+    public Rigidbody? refRigid;
+
+    static readonly Vector3 KnockedDownPose = new(-0.1399994f, -0.4f, -0.26f);
+
+    protected override void OnStart() => mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
+
+    static bool OnCreatureLayer(SceneObject o) => o.Layer == Layers.NameToLayer("Dragon") || o.Layer == Layers.NameToLayer("Lion");
+
+    static void KnockDownShooter(SceneObject o)
+    {
+        var ai = o.GetComponentInParent<AiController>(includeInactive: true);
+        if (ai is null) return;
+        if (ai.thisAnim is not null) ai.thisAnim.Transform.LocalPosition = KnockedDownPose;
+        ai.AnimalDead();
+    }
+
+    bool TwoPaths => LevelData.instance is { } l && l.pathmanager.Length == 2;
+
+    void SwitchToSecondPath()
+    {
+        var level = LevelData.instance;
+        if (level is null || mainCharControllerObj?.mySplineMove is not { } follower) return;
+        follower.SetPath(level.pathmanager[1]);
+    }
+
+    protected override void OnContactBegin(Collision collision)
+    {
+        var o = collision.Other;
+        Log.Info(SceneObject.Name + " touched " + o.Name);
+        if (myObjectType == ObjectType.bomb)
+        {
+            GameManager.instance?.ExplodeBomb(o.Transform.Position);
+            SceneObject.SetActive(false);
+        }
+        if (myObjectType != ObjectType.plank && myObjectType != ObjectType.none && OnCreatureLayer(o)
+            && o.GetComponentInParent<AiController>(includeInactive: true) is { } creature)
+        {
+            o.Name = "asdd";
+            creature.AnimalDead();
+            if (myObjectType != ObjectType.bomb) Destroy(o, 2f);
+            else
+            {
+                var box = o.GetComponent<BoxCollider>();
+                if (box is not null) Destroy(box);
+                var body = o.GetComponent<Rigidbody>();
+                if (body is not null) body.IsKinematic = false;
+            }
+        }
+        if (myObjectType == ObjectType.ironBall)
+        {
+            myObjectType = ObjectType.none;
+            var body = GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                body.AddForce(new Vector3(0, 0, 1) * -18f, ForceMode.VelocityChange);
+                body.AddTorque(new Vector3(0, 0, 1) * -25f, ForceMode.Force);
+            }
+        }
+        if (o.CompareTag("Shooter") && myObjectType == ObjectType.bomb)
+        {
+            KnockDownShooter(o);
+            SceneObject.SetActive(false);
+        }
+        if (o.CompareTag("Shooter") && myObjectType == ObjectType.jumper)
+        {
+            if (TwoPaths) SwitchToSecondPath();
+            var body = GetComponent<Rigidbody>();
+            if (body is not null) body.IsKinematic = true;
+            Transform.Position = o.Transform.Position;
+        }
+        else if (o.CompareTag("Ground") && myObjectType == ObjectType.jumper)
+        {
+            if (TwoPaths)
+            {
+                var body = GetComponent<Rigidbody>();
+                if (body is not null) body.IsKinematic = true;
+                Log.Info("chnage path");
+                SwitchToSecondPath();
+            }
+        }
+        else if (o.CompareTag("Shooter") && myObjectType == ObjectType.plank) KnockDownShooter(o);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        Log.Info(myObjectType + " entered " + o.Name);
+        if (myObjectType != ObjectType.plank && myObjectType != ObjectType.none && OnCreatureLayer(o)
+            && o.GetComponentInParent<AiController>(includeInactive: true) is { } creature)
+        {
+            o.Name = "asddaT";
+            creature.AnimalDead();
+            if (myObjectType != ObjectType.bomb) Destroy(o, 2f);
+            else
+            {
+                StartRoutine(DelayedBlast(o, true));
+                var box = o.GetComponent<BoxCollider>();
+                if (box is not null) Destroy(box);
+                refRigid = o.GetComponent<Rigidbody>();
+                if (refRigid is not null)
+                {
+                    refRigid.IsKinematic = false;
+                    if (o.GetComponent<DragonHandler>() is { IsDragon: true })
+                        refRigid.AddForce(o.Transform.Forward * 7f, ForceMode.VelocityChange);
+                }
+            }
+            myObjectType = ObjectType.none;
+        }
+        if (o.CompareTag("Barrels"))
+        {
+            Log.Info("barrel");
+            StartRoutine(DelayedBlast(o, false));
+        }
+        if (o.CompareTag("water") && myObjectType == ObjectType.plank) o.SetActive(false);
+        if (o.CompareTag("WaterGapFill") && myObjectType == ObjectType.waterGapFiller)
+        {
+            Log.Error("ff1");
+            Transform.Position = o.Transform.Position;
+            var body = GetComponent<Rigidbody>();
+            if (body is not null) Destroy(body);
+            o.SetActive(false);
+        }
+        if (o.CompareTag("WaterGapFill") && myObjectType == ObjectType.bridge)
+        {
+            Log.Error("ff2");
+            o.SetActive(false);
+            var box = GetComponent<BoxCollider>();
+            if (box is not null) box.Enabled = false;
+            Enabled = false;
+        }
+        if (myObjectType == ObjectType.bomb && o.CompareTag("Ground")) myObjectType = ObjectType.none;
+        else if (myObjectType == ObjectType.ironBall && !o.CompareTag("mrope"))
+        {
+            var sphere = GetComponent<SphereCollider>();
+            if (sphere is not null) sphere.IsTrigger = false;
+            myObjectType = ObjectType.none;
+        }
+    }
+
+    IEnumerator DelayedBlast(SceneObject touched, bool destroyNow)
+    {
+        myObjectType = ObjectType.none;
+        Log.Info("blast in a moment");
+        yield return new WaitSeconds(0.2f);
+        Log.Info("blast goes off");
+        SceneObject.SetActive(false);
+        GameManager.instance?.ExplodeBomb(Transform.Position);
+        if (!destroyNow) touched.SetActive(false);
+    }
+}
