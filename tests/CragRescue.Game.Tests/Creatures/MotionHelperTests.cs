@@ -208,8 +208,11 @@ public sealed class MotionHelperTests : IDisposable
         var (cam, orbit) = Dormant<CameraOrbit>("camera");
         cam.Transform.Position = new Vector3(0, 1, -10);
         orbit.target = target.Transform;
+        var body = cam.AddComponent<CragRescue.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
         cam.SetActive(true);
         _host.Step();
+        Assert.True(body.FreezeRotation, "a camera with a body must not tumble");
         Assert.Equal(target.Transform.Position, orbit.fixedPosition);
         Near(new Vector3(0, 1, -10), cam.Transform.Position, 1e-5f);
         Near(Vector3.Normalize(new Vector3(3, 0, 10)), cam.Transform.Forward, 1e-3f);
