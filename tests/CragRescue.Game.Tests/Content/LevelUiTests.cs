@@ -126,6 +126,16 @@ public class LevelUiTests
         ("ChestPage/CloseButton", "CloseChest", null),
     };
 
+    /// <summary>The treasure room's own buttons: the button's path, the path of the object it calls, and
+    /// the behaviour there that must own the method.</summary>
+    static readonly (string Path, string Target, Type Owner, string Method)[] RoomButtons =
+    {
+        ("ChestPage/GetKeysButton", "ChestPage", typeof(ChestRoom), "Extra3Keys"),
+        ("ChestPage/Boxes/Box1", "ChestPage/Boxes/Box1", typeof(Treasure), "PointerDown"),
+        ("ChestPage/Boxes/Box2", "ChestPage/Boxes/Box2", typeof(Treasure), "PointerDown"),
+        ("ChestPage/Boxes/Box3", "ChestPage/Boxes/Box3", typeof(Treasure), "PointerDown"),
+    };
+
     static IEnumerable<Transform> Subtree(Transform t)
     {
         yield return t;
@@ -148,7 +158,15 @@ public class LevelUiTests
         var found = Subtree(s.Canvas.Transform)
             .Where(t => t.SceneObject.GetComponent<Button>() is not null)
             .ToDictionary(t => PathBelow(s.Canvas.Transform, t), t => t.SceneObject.GetComponent<Button>()!);
-        Assert.Equal(Buttons.Select(b => b.Path).Order(), found.Keys.Order());
+        Assert.Equal(Buttons.Select(b => b.Path).Concat(RoomButtons.Select(b => b.Path)).Order(), found.Keys.Order());
+        foreach (var (path, target, owner, method) in RoomButtons)
+        {
+            var call = Assert.Single(found[path].OnClick.calls);
+            Assert.Equal(target, PathBelow(s.Canvas.Transform, call.target!.Transform));
+            Assert.True(call.target.GetComponent(owner) is not null, $"{path}: its target has no {owner.Name}");
+            Assert.Equal(method, call.method);
+            Assert.NotNull(owner.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes));
+        }
         foreach (var (path, method, argument) in Buttons)
         {
             var call = Assert.Single(found[path].OnClick.calls);
