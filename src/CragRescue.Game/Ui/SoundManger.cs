@@ -20,6 +20,13 @@ public class SoundManger : Behaviour
 
     protected override void OnStart()
     {
+        // The menu scene carries a sound player of its own so that it can be opened by itself; the one
+        // born in the first scene has come along and stays the only one.
+        if (mee is not null && mee != this && !mee.IsDestroyed)
+        {
+            Destroy(SceneObject);
+            return;
+        }
         mee = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         if (!Preferences.HasKey("Sndd"))

@@ -104,4 +104,30 @@ public class SettingsSoundTests
                }))
             Assert.Equal((0f, "off", "true"), (Preferences.GetFloat("Sndd"), Preferences.GetString("vibrate"), Preferences.GetString("unlockedalllevels")));
     }
+
+    [Fact]
+    public void The_menu_keeps_the_one_sound_player_of_the_first_scene_and_brings_its_own_when_opened_alone()
+    {
+        SoundManger first;
+        using (var m = new MenuLaunch())
+        {
+            first = SoundManger.mee!;
+            m.Host.Step(2);
+            Assert.Single(m.Host.Runtime.AllObjects(), o => !o.IsDestroyed && o.GetComponent<SoundManger>() is not null);
+            Assert.Same(first, SoundManger.mee);
+            Assert.False(first.IsDestroyed);
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "cr-menu-alone-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new Engine.Hosting.HeadlessHost(new RuntimeOptions { DataDir = dir });
+            CragRescue.Game.Boot.GameSetup.Configure(host.Runtime);
+            host.Runtime.Scenes.LoadNow(CragRescue.Game.Boot.GameSetup.MenuScene);
+            host.Step(2);
+            Assert.NotNull(SoundManger.mee);
+            Assert.Equal((0.8f, 0.8f, "on"), (Preferences.GetFloat("Sndd"), Preferences.GetFloat("Music"), Preferences.GetString("vibrate")));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
