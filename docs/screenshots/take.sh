@@ -17,8 +17,6 @@ shot menu 150 --scene 1Menu --page menu
 shot menu-characters 120 --scene 1Menu --page characters
 shot menu-levels 120 --scene 1Menu --page levels
 shot menu-settings 120 --scene 1Menu --page settings
-shot loading 200 --scene 2loading
 shot level-complete 330 --level 1 --page complete
 shot level-fail 120 --level 1 --page fail
 shot chest-room 90 --level 1 --page chest
-shot pause 60 --level 1 --page pause
