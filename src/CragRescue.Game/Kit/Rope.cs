@@ -92,7 +92,7 @@ public class Rope : Behaviour
     {
         foreach (var t in chainList)
         {
-            if (t is null) return;
+            if (!EngineObject.IsAlive(t)) return;
             var body = t.SceneObject.GetComponent<Rigidbody2D>();
             if (body is null || body.IsKinematic) return;
         }
@@ -115,14 +115,15 @@ public class Rope : Behaviour
     {
         if (survivalTimer < CutGuard) return;
         survivalTimer = 0f;
-        if (chain is null || !chainList.Contains(chain)) return;
+        // By reference: every destroyed transform counts as equal to every other one.
+        int k = chain is null || chain.IsDestroyed ? -1 : chainList.FindIndex(t => ReferenceEquals(t, chain));
+        if (k < 0) return;
 
         Log.Info($"on cut {targetA?.SceneObject.Name} {targetB?.SceneObject.Name}");
         if (LineDrawScript.mee is not null) LineDrawScript.mee.cutIndex++;
         LevelData.instance?.CheckHandHelp();
         if (SoundManger.mee is not null) SoundManger.mee.BtnBgSound(SoundManger.mee.swipe_snd);
 
-        int k = chainList.IndexOf(chain);
         var at = chainList[k];
 
         var left = new SceneObject(Name + " Cut Left");

@@ -26,7 +26,7 @@ public class RopeRenderer : Behaviour
         if (lineRenderer is null) return;
         _points.Clear();
         foreach (var t in chainList)
-            if (t is not null) _points.Add(t.Position);
+            if (EngineObject.IsAlive(t)) _points.Add(t.Position);
         var smooth = LineSmoother.SmoothLine(_points.ToArray(), details);
         lineRenderer.PositionCount = smooth.Length;
         lineRenderer.SetPositions(smooth);
