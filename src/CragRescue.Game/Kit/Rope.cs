@@ -31,6 +31,9 @@ public class Rope : Behaviour
         var manager = RopeManager.Instance;
         if (manager?.ropeRendererPrefab is { } rendererTemplate)
             ropeRenderer = Instantiate(rendererTemplate.SceneObject, Transform).GetComponent<RopeRenderer>();
+        // An end that is already on its way out (the loose link of an earlier cut) counts as no end.
+        if (!EngineObject.IsAlive(a)) a = null;
+        if (!EngineObject.IsAlive(b)) b = null;
         targetA = a;
         targetB = b;
         if (manager is not null)
@@ -41,7 +44,7 @@ public class Rope : Behaviour
 
         if (Mcountbool && b is not null && b.SceneObject.GetComponent<JointsCounter>() is { } counter) counter.Mcount++;
 
-        if (a is not null && b is not null && a != b)
+        if (a is not null && b is not null && !ReferenceEquals(a, b))
         {
             var pa = a.Position;
             var pb = b.Position;
