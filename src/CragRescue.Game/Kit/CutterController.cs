@@ -38,7 +38,7 @@ public class CutterController : Behaviour
             isCutting = true;
             if (cutter is not null && !cutter.ActiveSelf && PointerWorld() is { } p) cutter.Transform.Position = p;
         }
-        else if (GameInput.GetMouseButtonUp(0))
+        if (GameInput.GetMouseButtonUp(0))
         {
             isCutting = false;
             if (cutter is not null && cutter.ActiveSelf) cutter.SetActive(false);
