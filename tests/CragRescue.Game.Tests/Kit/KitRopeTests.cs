@@ -155,6 +155,31 @@ public class KitRopeTests
     }
 
     [Fact]
+    public void CutAfterCutTheUpperPiecesStayPinnedToThePostWithoutAPhysicsComplaint()
+    {
+        using var l = new PlayedLevel(16);
+        l.Seconds(1);
+        int from = Log.Captured.Count;
+        var post = SceneObject.Find("PostL")!.Transform;
+        // Three cuts, each lower down the piece that is left, several links going in each frame.
+        string name = "Rope 1";
+        for (int i = 0; i < 3; i++)
+        {
+            var rope = RopeNamed(name);
+            rope.Cut(rope.chainList[^2], Vector3.Zero);
+            name += " Cut Left";
+            l.Seconds(0.5f);
+        }
+        l.Seconds(1);
+        Assert.DoesNotContain(Log.Captured.Skip(from), e => e.Level == LogLevel.Error && e.Text.Contains("Physics2D"));
+        var piece = RopeNamed(name);
+        var first = piece.chainList[1].SceneObject.GetComponent<HingeJoint2D>()!;
+        Assert.True(first.IsConnected);
+        Assert.Same(post.SceneObject.GetComponent<Rigidbody2D>(), first.ConnectedBody);
+        Assert.True(Vector3.Distance(post.Position, piece.chainList[1].Position) < 0.2f, "the piece hangs from the post");
+    }
+
+    [Fact]
     public void CuttingTheLowerPieceAgainLowersTheCountASecondTime()
     {
         using var l = new PlayedLevel(16);
