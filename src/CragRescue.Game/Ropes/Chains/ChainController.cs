@@ -15,6 +15,9 @@ public class ChainController : Behaviour
     public bool mainChain;
     public MutualConnectionController? mutualconnectioncontroller;
 
+    /// <summary>A link of this chain has snapped (the group counts each chain once).</summary>
+    internal bool IsBroken { get; set; }
+
     protected override void OnStart()
     {
         mutualconnectioncontroller = GetComponentInParent<MutualConnectionController>(includeInactive: true);

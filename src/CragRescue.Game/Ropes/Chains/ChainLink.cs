@@ -57,15 +57,18 @@ public class ChainLink : Behaviour
         var group = chain?.mutualconnectioncontroller;
         if (group is not null)
         {
-            group.connectedRopes--;
-            if (group.connectedRopes == 0)
+            // The count is of chains, not links: a stroke that snaps two links of one chain breaks it once.
+            bool firstOfChain = !chain!.IsBroken;
+            chain.IsBroken = true;
+            if (firstOfChain) group.connectedRopes--;
+            if (firstOfChain && group.connectedRopes == 0)
             {
                 Log.Info("remove all connected bodies");
                 if (held is not null) FreeFirstChild(held, gravity: false);
                 connections?.RemoveAllJoints();
             }
             if (group.mutualConnection is not null) Destroy(group.mutualConnection);
-            if (chain!.mainChain)
+            if (chain.mainChain)
             {
                 var hinge = group.hangingObj?.GetComponent<HingeJoint>();
                 var bottom = chain.lastChainObj is { IsDestroyed: false } last ? last.GetComponent<Rigidbody>() : null;
