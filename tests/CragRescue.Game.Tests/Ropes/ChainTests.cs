@@ -46,6 +46,11 @@ public class ChainTests
         // The links above stay hung from the peg; the climber lands and runs.
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.running, 240));
         Assert.InRange(Link(chain, 1).Transform.Position.Y, 9.2f, 9.8f);
+
+        // The loose links below the break fall through the ground and are gone once out of sight.
+        l.Seconds(3);
+        Assert.Equal(3, chain.Transform.ChildCount);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(chain.Transform.GetChild(i).Position.Y > 8.5f));
     }
 
     [Theory]

@@ -26,6 +26,15 @@ public class ChainLink : Behaviour
 
     public void GetRigidBody() { }
 
+    /// <summary>Links are trigger volumes, so a piece that came loose falls through the ground; well out of
+    /// sight it is taken away rather than falling for the rest of the level.</summary>
+    const float LostBelow = -6f;
+
+    protected override void OnUpdate()
+    {
+        if (Transform.Position.Y < LostBelow) Destroy(SceneObject);
+    }
+
     // A finger on a phone is only there while it touches; a mouse is always somewhere, so only a held
     // button counts. Over (not only enter) so a press that lands right on a link breaks it too.
     protected override void OnPointerEnter() { if (GameInput.GetMouseButton(0)) Break(); }
