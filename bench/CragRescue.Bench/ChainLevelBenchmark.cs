@@ -12,7 +12,7 @@ public sealed class ChainLevelBenchmark : IBenchmark
     public void Run()
     {
         Log.EchoToConsole = false;
-        foreach (var (level, what) in new[] { (15, "a chain of 10 links, a walking gorilla"), (38, "a trolley with a stone, a rolling pool"), (39, "two chains of 16 links, a bomb, a barrel") })
+        foreach (var (level, what) in new[] { (15, "a chain of 10 links, a walking gorilla"), (38, "a trolley with a stone, a rolling pool"), (39, "two chains of 11 links, a bomb, a barrel") })
         {
             var dir = Path.Combine(Path.GetTempPath(), "cr-bench-" + Guid.NewGuid().ToString("N"));
             try
