@@ -109,4 +109,23 @@ public class BarrelAndWaterTests
         var top = mesh.Vertices.Where(v => v.Y > -0.5f).ToArray(); // leave out the skirt's bottom edge
         Assert.All(top, v => Assert.InRange(v.Y * surface.Transform.LossyScale.Y, -reach, reach));
     }
+
+    [Fact]
+    public void TheBucketsWaterPoolsOnTheGroundWhereItComesDownAndThePoolGrows()
+    {
+        using var l = new PlayedLevel(10);
+        l.Seconds(1);
+        var emitter = SceneObject.Find("Bucket")!.GetComponent<waterBUcketHandler>()!.WaterEmitter!;
+        var pool = emitter.puddle!;
+        Assert.False(pool.ActiveSelf);
+        l.Swipe(V(1, 8.4f), V(3, 8.4f));
+        Assert.True(l.Host.StepUntil(() => pool.ActiveSelf, 240), "a pool appears once the water lands");
+        Assert.Null(pool.Transform.Parent); // left lying on the ground, not carried by the bucket
+        Assert.InRange(pool.Transform.Position.Y, 0f, 0.1f);
+        float first = pool.Transform.LocalScale.X;
+        l.Seconds(1.5f);
+        Assert.True(pool.Transform.LocalScale.X > first, "it spreads as more water comes");
+        var drops = Component.FindObjectsOfType<Rigidbody>().Where(b => b.SceneObject.CompareTag("water")).ToList();
+        Assert.Contains(drops, d => MathF.Abs(d.Transform.Position.X - pool.Transform.Position.X) < pool.Transform.LocalScale.X / 2);
+    }
 }
