@@ -192,4 +192,50 @@ public class ChainTests
         Assert.Equal(1, p.Group.connectedRopes);
         Assert.False(p.HingeMain.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(true)]   // the left chain: the bomb swings right on the main chain, into the barrel
+    [InlineData(false)]  // the right chain: it swings left on the other one, away from the barrel
+    public void Level39sBombHangsOnTheChainLeftAndSwingsItsWay(bool snapLeft)
+    {
+        using var l = new PlayedLevel(39);
+        l.Seconds(1.2f);
+        var bomb = SceneObject.Find("Level39/Bomb")!;
+        var barrel = SceneObject.Find("Level39/Barrel")!;
+        var group = SceneObject.Find("Level39/ChainPair")!.GetComponent<MutualConnectionController>()!;
+        var shackle = group.mutualConnection!;
+        var hinges = bomb.GetComponent<RopesConnections>()!.allHingJoints;
+        Assert.Equal(2, hinges.Length);
+        Assert.True(bomb.GetComponent<Rigidbody>()!.IsKinematic);
+
+        var at = snapLeft ? V(0.5f, 6.45f) : V(2.5f, 6.45f);
+        l.Swipe(at - V(0.6f, 0), at + V(0.6f, 0));
+        Assert.Equal(1, group.connectedRopes);
+        Assert.True(shackle.IsDestroyed);
+        Assert.All(hinges, h => Assert.False(h!.IsDestroyed));
+        Assert.False(bomb.GetComponent<Rigidbody>()!.IsKinematic);
+
+        float lowest = float.MaxValue, mostRight = float.MinValue, mostLeft = float.MaxValue;
+        for (int i = 0; i < 150 && bomb.ActiveSelf; i++)
+        {
+            l.Host.Step();
+            var p = bomb.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y);
+            mostRight = MathF.Max(mostRight, p.X);
+            mostLeft = MathF.Min(mostLeft, p.X);
+        }
+        Assert.True(lowest > 3f, "the other chain holds it up");
+        if (snapLeft)
+        {
+            Assert.False(bomb.ActiveSelf);
+            Assert.False(barrel.ActiveSelf);
+            Assert.True(mostRight > 5f);
+        }
+        else
+        {
+            Assert.True(bomb.ActiveSelf);
+            Assert.True(barrel.ActiveSelf);
+            Assert.True(mostLeft < -2f);
+        }
+    }
 }
