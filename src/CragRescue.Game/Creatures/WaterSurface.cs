@@ -21,6 +21,7 @@ public class WaterSurface : Behaviour
     public int rows = 3;
     public Transform[] floaters = Array.Empty<Transform>();
 
+    [PerLaunch] static Dictionary<string, Mesh>? _shared;
     Mesh? _mesh;
     Vector3[] _pos = Array.Empty<Vector3>();
     Vector3[] _nrm = Array.Empty<Vector3>();
@@ -69,7 +70,15 @@ public class WaterSurface : Behaviour
         _floaterRest = new float[floaters.Length];
         for (int i = 0; i < floaters.Length; i++) _floaterRest[i] = floaters[i] is null ? 0 : floaters[i].LocalPosition.Y;
         Shape(0f);
-        _mesh = new Mesh("water surface", _pos, _nrm, _uv, _idx, _col);
+        // One mesh per kind of pool for the whole launch: a level played again finds its pool's mesh (and
+        // its copy on the graphics card) already there instead of leaving one more behind each time.
+        var s = Scale;
+        string key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{columns}x{rows} {amplitude} {wavelength} {speed} {depth} {s.X}x{s.Y}x{s.Z}");
+        _shared ??= new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        if (_shared.TryGetValue(key, out var mesh)) mesh.Set(_pos, _nrm, _uv, _idx, _col);
+        else _shared[key] = mesh = new Mesh("water surface " + key, _pos, _nrm, _uv, _idx, _col);
+        _mesh = mesh;
         var r0 = GetComponent<MeshRenderer>();
         if (r0 is not null) r0.Mesh = _mesh;
     }
