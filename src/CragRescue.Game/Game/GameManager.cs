@@ -180,7 +180,9 @@ public class GameManager : Behaviour
         Log.Info("blast");
         if (bombExplosion is not null)
         {
-            var fx = SceneObject.Clone(bombExplosion, Transform.Position, Quaternion.Identity);
+            // Made where the blast is: the effect bursts the moment it is made, so a copy made here and
+            // moved afterwards would throw its whole burst at the level controller.
+            var fx = SceneObject.Clone(bombExplosion, pos, Quaternion.Identity);
             fx.Transform.Position = pos;
         }
         if (Snd is not null) Snd.EffectSound(Snd.bomb_snd);
