@@ -5,9 +5,9 @@ using CragRescue.Engine.Paths;
 namespace CragRescue.Game.Tests.Level;
 
 /// <summary>
-/// Creatures that pace a beat in the real levels (42: a gorilla under an iron ball, 47: a dragon under a
-/// bomb). Those puzzles are about timing, so the beat must run on the clock alone, and an object that
-/// missed must not kill the creature later when it walks back over it.
+/// Things that move on the clock in the real levels: creatures pacing a beat (42: a gorilla under an iron
+/// ball, 47: a dragon under a bomb) and a ball riding a trolley (45). Those puzzles are about timing, so the
+/// motion must run on the clock alone, and an object that missed must not kill the creature later.
 /// </summary>
 public class PatrolTests
 {
@@ -60,5 +60,24 @@ public class PatrolTests
             Assert.True(gorilla.GetComponent<PathFollower>()!.IsMoving);
         }
         Assert.Equal(CharacterController.PlayerState.hanging, l.Character.myPlayerState);
+    }
+
+    [Fact]
+    public void TheTrolleyCarriesTheIronBallAlongItsRailOnItsRopeAndBack()
+    {
+        using var l = new PlayedLevel(45);
+        var ball = SceneObject.Find("Ball")!;
+        var trolley = SceneObject.Find("Trolley")!;
+        // The rail runs from x = 1 to x = 9 in 8 s each way; the ball trails a little behind its trolley.
+        float[] expected = { 5f, 9f, 5f, 1f };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            l.Seconds(4f);
+            Assert.InRange(trolley.Transform.Position.X, expected[i] - 0.3f, expected[i] + 0.3f);
+            Assert.InRange(ball.Transform.Position.X, expected[i] - 1.2f, expected[i] + 1.2f);
+            Assert.InRange(ball.Transform.Position.Y, 6f, 8f);
+        }
+        Assert.Equal(1, ball.GetComponent<MyConnections>()!.M_joints);
+        Assert.False(Creature("Gorilla").isDead);
     }
 }
