@@ -18,7 +18,10 @@ public static class Program
           --seed N             seed the game's randomness
           --level N            start the level scene at level N (writes the highest unlocked level)
           --scene NAME         open the named scene instead of the first one
-          --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading)
+          --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
+                               with --level N: complete, fail, chest or pause
+          --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
+                               (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
@@ -59,15 +62,25 @@ public static class Program
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
             if (!TryStart(host.Runtime, cl)) return 2;
-            host.Step(cl.Frames.Value);
-            Log.Info($"ran {cl.Frames.Value} frames headless");
-            return 0;
+            var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
+            for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
+            Log.Info($"ran {Time.FrameCount} frames headless");
+            return RoadResult(headlessRoad);
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
         if (!TryStart(window.Runtime, cl)) return 2;
+        var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
         window.Run(cl.Frames, cl.Screenshot);
-        return 0;
+        return RoadResult(road);
+    }
+
+    static int RoadResult(RoadPlayer? road)
+    {
+        if (road is null) return 0;
+        if (road.Finished) { Log.Info("road: done"); return 0; }
+        Log.Error($"road: stopped before '{RoadPlayer.Steps[road.Reached]}'");
+        return 1;
     }
 
     // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
@@ -95,6 +108,7 @@ public static class Program
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
+            if (cl.Page is string levelPage) PageOpener.Attach(levelPage);
             if (cl.PlayRecording is string which)
             {
                 var (solution, losing) = LevelVerifier.ReadPlans(runtime.Options.ContentDir, level);
@@ -145,6 +159,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+    /// <summary>Play the road from the first scene to level 2 (<see cref="RoadPlayer"/>).</summary>
+    public bool Road { get; private set; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -171,6 +187,7 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--play-road": cl.Road = true; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;

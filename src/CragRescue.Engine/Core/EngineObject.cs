@@ -26,7 +26,9 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject e ? this == e : obj is null && _destroyed;
+    /// <summary>Identity, so lists, sets and dictionaries never mistake one destroyed object for another (the
+    /// == operator lets every destroyed object pass for null; Equals(null) keeps that for a destroyed one).</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && _destroyed);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

@@ -10,8 +10,25 @@ public static class ComponentTypes
     static readonly Dictionary<string, List<Type>> BySimple = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Type> ByFull = new(StringComparer.Ordinal);
     static readonly HashSet<Assembly> Scanned = new();
+    // Looking over every loaded assembly on each lookup made a big scene's check slow; look again only
+    // after an assembly has loaded.
+    static volatile bool _assembliesChanged = true;
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _assembliesChanged = true;
+
+    // Names already answered, read without the lock (a big scene asks for the same few types thousands of times).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
 
     public static Type? Find(string name, out string? problem)
+    {
+        problem = null;
+        if (!_assembliesChanged && Found.TryGetValue(name, out var known)) return known;
+        var t = FindLocked(name, out problem);
+        if (t is not null) Found[name] = t;
+        return t;
+    }
+
+    static Type? FindLocked(string name, out string? problem)
     {
         problem = null;
         lock (Gate)
@@ -56,6 +73,8 @@ public static class ComponentTypes
 
     static void Scan()
     {
+        if (!_assembliesChanged) return;
+        _assembliesChanged = false;
         var engine = typeof(Component).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {

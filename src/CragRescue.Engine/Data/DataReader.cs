@@ -26,7 +26,28 @@ public sealed class DataReader
         return node;
     }
 
+    // The level scene is read again every time a level starts; its files rarely change while the game
+    // runs, so a parsed file is kept for the process and read again only when its size or time moves.
+    // Parsed nodes are never changed by their readers, so one copy serves every load.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, long Length, string Name, DataNode Node)> Parsed = new(StringComparer.Ordinal);
+
     public static DataNode ReadFile(string path, string displayName)
+    {
+        FileInfo info;
+        try { info = new FileInfo(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new DataException(displayName, 0, "", "cannot read the file: " + e.Message);
+        }
+        if (info.Exists && Parsed.TryGetValue(path, out var hit) && hit.Written == info.LastWriteTimeUtc
+            && hit.Length == info.Length && hit.Name == displayName)
+            return hit.Node;
+        var node = ReadFileUncached(path, displayName);
+        if (info.Exists) Parsed[path] = (info.LastWriteTimeUtc, info.Length, displayName, node);
+        return node;
+    }
+
+    static DataNode ReadFileUncached(string path, string displayName)
     {
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }

@@ -14,24 +14,16 @@ public static class ValueConverters
     /// <summary>Converts a node to the target type, or throws <see cref="FormatException"/> saying why.</summary>
     public delegate object? Converter(DataNode node, Type target);
 
-    static readonly Dictionary<Type, Converter> Custom = new();
-    static readonly object Gate = new();
+    // Read for every value of every file and written only when a module registers: no lock on the read.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Converter> Custom = new();
 
-    public static void Register<T>(Func<DataNode, T> convert)
-    {
-        lock (Gate) Custom[typeof(T)] = (n, _) => convert(n);
-    }
+    public static void Register<T>(Func<DataNode, T> convert) => Custom[typeof(T)] = (n, _) => convert(n);
 
-    public static bool Has(Type t)
-    {
-        lock (Gate) return Custom.ContainsKey(t);
-    }
+    public static bool Has(Type t) => Custom.ContainsKey(t);
 
     public static object? Convert(DataNode n, Type t)
     {
-        Converter? custom;
-        lock (Gate) Custom.TryGetValue(t, out custom);
-        if (custom is not null) return custom(n, t);
+        if (Custom.TryGetValue(t, out var custom)) return custom(n, t);
 
         var under = Nullable.GetUnderlyingType(t);
         if (under is not null) return n.Kind == DataKind.Null ? null : Convert(n, under);
@@ -51,7 +43,16 @@ public static class ValueConverters
         throw new FormatException($"cannot set a value of type {t.Name} from a content file");
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type?> Elements = new();
+
     public static bool IsCollection(Type t, out Type element)
+    {
+        var e = Elements.GetOrAdd(t, static t => IsCollectionUncached(t, out var el) ? el : null);
+        element = e ?? typeof(object);
+        return e is not null;
+    }
+
+    static bool IsCollectionUncached(Type t, out Type element)
     {
         if (t.IsArray) { element = t.GetElementType()!; return true; }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) { element = t.GetGenericArguments()[0]; return true; }

@@ -296,7 +296,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     {
         foreach (var f in c._fixtures) if (ReferenceEquals(f.Body, actor.Body)) actor.Body.Remove(f);
         c._fixtures.Clear();
-        actor.Colliders.Remove(c);
+        RemoveSame(actor.Colliders, c);
         c._actor = null;
         if (actor.Component is null)
         {
@@ -782,6 +782,14 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         if (bodyB.BodyType != BodyType.Static) bodyB.Awake = true;
     }
 
+    /// <summary>Removes this very item: every destroyed component equals every other one, so a plain Remove
+    /// could take a different joint that went in the same frame and leave this one built on a dead body.</summary>
+    static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        int i = list.FindIndex(x => ReferenceEquals(x, item));
+        if (i >= 0) list.RemoveAt(i);
+    }
+
     static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
 
     void UnbuildJoint(HingeJoint2D j)
@@ -789,13 +797,13 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         if (j._joint is null) return;
         _world.Remove(j._joint);
         j._joint = null;
-        j._ownActor?.Joints.Remove(j);
-        j._otherActor?.Joints.Remove(j);
+        if (j._ownActor is not null) RemoveSame(j._ownActor.Joints, j);
+        if (j._otherActor is not null) RemoveSame(j._otherActor.Joints, j);
         if (j._ownActor is { Index: >= 0 } o) o.Body.Awake = true;
         if (j._otherActor is { Index: >= 0 } t && t.Body.BodyType != BodyType.Static) t.Body.Awake = true;
         j._ownActor = null;
         j._otherActor = null;
-        _builtJoints.Remove(j);
+        RemoveSame(_builtJoints, j);
     }
 
     void CheckJointBreaks(float dt)

@@ -9,6 +9,10 @@ namespace CragRescue.Engine.Rendering;
 public static class BuiltinTextures
 {
     [PerLaunch] static Dictionary<string, Texture2D>? _made;
+    // Painting is pure and costs milliseconds per icon, but a launch must get textures of its own (the
+    // window's GPU copies die with it): keep the painted pixels for the life of the process and hand
+    // every launch fresh textures made from them.
+    static readonly Dictionary<string, Texture2D> Painted = new(StringComparer.Ordinal);
 
     public static readonly string[] Names = new[] { "rope", "soft", "spark", "square", "coin", "ring", "white", "stripes", "checker", "band" }
         .Concat(BuiltinIcons.Names).ToArray();
@@ -24,6 +28,14 @@ public static class BuiltinTextures
     {
         _made ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         if (_made.TryGetValue(name, out var t)) return t;
+        if (Painted.TryGetValue(name, out var painted))
+        {
+            t = new Texture2D(painted.Width, painted.Height, painted.Name) { Filter = painted.Filter, Wrap = painted.Wrap };
+            t.SetPixels(painted.Pixels);
+            t.Apply();
+            _made[name] = t;
+            return t;
+        }
         t = name switch
         {
             "rope" => Rope(),
@@ -39,6 +51,9 @@ public static class BuiltinTextures
             _ => BuiltinIcons.Make(name) ?? throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
         };
         _made[name] = t;
+        var copy = new Texture2D(t.Width, t.Height, t.Name) { Filter = t.Filter, Wrap = t.Wrap };
+        copy.SetPixels(t.Pixels);
+        Painted[name] = copy;
         return t;
     }
 

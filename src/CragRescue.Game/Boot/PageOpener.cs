@@ -2,12 +2,18 @@ using CragRescue.Engine;
 
 namespace CragRescue.Game.Boot;
 
-/// <summary>Opens one page of the menu scene as it starts, for a look at that page from the command line.</summary>
+/// <summary>
+/// Opens one page as the scene starts, for a look at it from the command line: a page of the menu scene, or
+/// a page of the level being played (the complete page is reached by finishing the level on the spot, the
+/// chest room with three keys held).
+/// </summary>
 public class PageOpener : Behaviour
 {
     public string page = "";
 
-    public static readonly string[] Pages = { "menu", "settings", "characters", "levels", "loading" };
+    public static readonly string[] MenuPages = { "menu", "settings", "characters", "levels", "loading" };
+    public static readonly string[] LevelPages = { "complete", "fail", "chest", "pause" };
+    public static readonly string[] Pages = MenuPages.Concat(LevelPages).ToArray();
 
     /// <summary>Puts an opener into the scene just loaded.</summary>
     public static void Attach(string page)
@@ -18,6 +24,7 @@ public class PageOpener : Behaviour
 
     protected override void OnStart()
     {
+        if (Array.IndexOf(LevelPages, page) >= 0) { OpenLevelPage(); return; }
         var ui = UIPagesHandler.instance;
         if (ui is null) { Log.Error("no menu pages in this scene"); return; }
         switch (page)
@@ -26,6 +33,22 @@ public class PageOpener : Behaviour
             case "characters": ui.Open_Upgrade(); break;
             case "levels": ui.Open_LS(); break;
             case "loading": ui.loading_pg?.SetActive(true); break;
+        }
+    }
+
+    void OpenLevelPage()
+    {
+        var gm = GameManager.instance;
+        if (gm is null) { Log.Error("no level controller in this scene"); return; }
+        switch (page)
+        {
+            case "complete": gm.DummyLC(); break;
+            case "fail": gm.StartRoutine(gm.ShowLevelFailPage(0f)); break;
+            case "pause": gm.OpenPause(); break;
+            case "chest":
+                GameEnums.keyCollected = GameInfo.KeysForChest;
+                gm.OpenChest();
+                break;
         }
     }
 }

@@ -52,7 +52,9 @@ public class DragonHandler : Behaviour
             {
                 attacableObject = front.Collider.SceneObject;
                 var body = front.Collider.AttachedRigidbody?.SceneObject ?? front.Collider.SceneObject;
-                body.Layer = Layers.Default;
+                // The climber keeps its own layer: pressure plates, shooters and the other creatures know
+                // it by that layer, and a climber moved to the default one would walk over a plate unseen.
+                if (body.Layer != Layers.NameToLayer("Player")) body.Layer = Layers.Default;
                 if (attacableObject.Layer != Layers.NameToLayer("BulletBlocker"))
                 {
                     aiController.FaceYaw(0);

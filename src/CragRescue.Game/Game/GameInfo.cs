@@ -12,4 +12,7 @@ public static class GameInfo
     public const int ReplayFromLevel = 15;
 
     public const int CoinsPerLevel = 120;
+
+    /// <summary>Keys that open the treasure room; the ring holds no more.</summary>
+    public const int KeysForChest = 3;
 }

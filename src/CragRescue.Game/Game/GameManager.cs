@@ -180,7 +180,9 @@ public class GameManager : Behaviour
         Log.Info("blast");
         if (bombExplosion is not null)
         {
-            var fx = SceneObject.Clone(bombExplosion, Transform.Position, Quaternion.Identity);
+            // Made where the blast is: the effect bursts the moment it is made, so a copy made here and
+            // moved afterwards would throw its whole burst at the level controller.
+            var fx = SceneObject.Clone(bombExplosion, pos, Quaternion.Identity);
             fx.Transform.Position = pos;
         }
         if (Snd is not null) Snd.EffectSound(Snd.bomb_snd);
@@ -195,7 +197,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(_delay);
 
         if (Snd is not null) { Snd.Effect2Sound(Snd.Lc_snd); Snd.StopBgSound(); }
-        if (GameEnums.keyCollected == 3)
+        if (GameEnums.keyCollected == GameInfo.KeysForChest)
         {
             nextBtn?.SetActive(false);
             openChestBtn?.SetActive(true);
@@ -314,7 +316,9 @@ public class GameManager : Behaviour
     public IEnumerator CollecteKey(float delay)
     {
         yield return new WaitSeconds(delay);
-        int count = GameEnums.keyCollected + 1;
+        // The chest is offered at exactly three keys and a room left unused keeps them: a key earned on
+        // top of a full ring would lift the count past three and the chest would never be offered again.
+        int count = Math.Min(GameEnums.keyCollected + 1, GameInfo.KeysForChest);
         GameEnums.keyCollected = count;
         if (Snd is not null) Snd.EnemySound(Snd.Key_found1);
         if (keyCollectedAnim is not null)

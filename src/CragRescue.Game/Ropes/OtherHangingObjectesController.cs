@@ -17,7 +17,10 @@ public class OtherHangingObjectesController : Behaviour
     public CharacterController? mainCharControllerObj;
     public Rigidbody? refRigid;
 
-    static readonly Vector3 KnockedDownPose = new(-0.1399994f, -0.4f, -0.26f);
+    // Where a knocked-down guard's model lies, in its creature's space. Our guards stand on their origin and
+    // the fall lays them flat about it, so the model is lifted by half its chest instead of being pushed
+    // into the ground; it still slides a little back and aside as it goes over.
+    internal static readonly Vector3 KnockedDownPose = new(-0.1399994f, 0.18f, -0.26f);
 
     protected override void OnStart() => mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
 
@@ -29,6 +32,16 @@ public class OtherHangingObjectesController : Behaviour
         if (ai is null) return;
         if (ai.thisAnim is not null) ai.thisAnim.Transform.LocalPosition = KnockedDownPose;
         ai.AnimalDead();
+    }
+
+    /// <summary>
+    /// A bombed creature stays where it fell (or flies off), but its jaws are no danger any more: its
+    /// "DeadTrigger" volumes go, or a climber walking past the body later would still be killed by it.
+    /// </summary>
+    static void DisarmKillVolumes(AiController creature)
+    {
+        foreach (var c in creature.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.SceneObject.CompareTag("DeadTrigger")) c.SceneObject.SetActive(false);
     }
 
     bool TwoPaths => LevelData.instance is { } l && l.pathmanager.Length == 2;
@@ -61,6 +74,7 @@ public class OtherHangingObjectesController : Behaviour
                 if (box is not null) Destroy(box);
                 var body = o.GetComponent<Rigidbody>();
                 if (body is not null) body.IsKinematic = false;
+                DisarmKillVolumes(creature);
             }
         }
         if (myObjectType == ObjectType.ironBall)
@@ -113,6 +127,7 @@ public class OtherHangingObjectesController : Behaviour
                 StartRoutine(DelayedBlast(o, true));
                 var box = o.GetComponent<BoxCollider>();
                 if (box is not null) Destroy(box);
+                DisarmKillVolumes(creature);
                 refRigid = o.GetComponent<Rigidbody>();
                 if (refRigid is not null)
                 {

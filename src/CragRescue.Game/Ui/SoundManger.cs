@@ -20,15 +20,29 @@ public class SoundManger : Behaviour
 
     protected override void OnStart()
     {
+        // The menu scene carries a sound player of its own so that it can be opened by itself; the one
+        // born in the first scene has come along and stays the only one.
+        if (mee is not null && mee != this && !mee.IsDestroyed)
+        {
+            Destroy(SceneObject);
+            return;
+        }
         mee = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
-        if (!Preferences.HasKey("Sndd"))
-        {
-            Preferences.SetFloat("Sndd", 0.8f);
-            Preferences.SetFloat("Music", 0.8f);
-            Preferences.SetString("vibrate", "on");
-            Preferences.SetString("unlockedalllevels", "false");
-        }
+        FirstRunSettings();
+    }
+
+    // Written as soon as the player exists, so that pages built in the same scene (the menu's settings
+    // icons) already read the first run's values.
+    protected override void OnCreate() => FirstRunSettings();
+
+    static void FirstRunSettings()
+    {
+        if (Preferences.HasKey("Sndd")) return;
+        Preferences.SetFloat("Sndd", 0.8f);
+        Preferences.SetFloat("Music", 0.8f);
+        Preferences.SetString("vibrate", "on");
+        Preferences.SetString("unlockedalllevels", "false");
     }
 
     static float Sound => Preferences.GetFloat("Sndd");

@@ -103,6 +103,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void CollectionsTellDestroyedObjectsApart()
+    {
+        using var l = new Launch();
+        var a = Launch.Obj("a");
+        var b = Launch.Obj("b");
+        var list = new List<SceneObject> { a, b };
+        SceneObject.Destroy(a);
+        SceneObject.Destroy(b);
+        l.Host.Step();
+
+        // Both pass for null, yet removing the second one must not take the first.
+        Assert.True(list.Remove(b));
+        Assert.Same(a, Assert.Single(list));
+        Assert.DoesNotContain(b, new HashSet<SceneObject> { a });
+        Assert.True(a.IsDestroyed && b.IsDestroyed && a == b);
+    }
+
+    [Fact]
     public void AnExceptionInOneBehaviourIsLoggedAndTheOthersStillRun()
     {
         using var l = new Launch();

@@ -85,7 +85,7 @@ public class CreatureTests
         Assert.True(l.Host.StepUntil(() => handler.isAttack, 300), "the dragon sees the climber once it is on the ground");
         Assert.Equal(AiController.animType.running, dragon.aType);
         Assert.Equal(0f, dragon.thisAnim!.Transform.LocalEulerAngles.Y, 1);
-        Assert.Equal(Layers.Default, l.Character.SceneObject.Layer);
+        Assert.Equal(Layers.Player, l.Character.SceneObject.Layer); // seen, but still on its own layer
         Assert.True(dragon.Transform.Position.X < startX, "it stepped toward the climber");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 600));
         Assert.False(dragon.isDead);

@@ -162,10 +162,19 @@ public class HazardTests
     [Fact]
     public void ABombDroppedOnADragonKillsItThrowsItsSensorAndGoesOffAMomentLater()
     {
-        using var l = new PlayedLevel(15);
+        using var l = new PlayedLevel(6);
+        // Level 6's dragon, with a hanging bomb on a rope over it in place of the iron ball.
+        SceneObject.Find("Level6/Ball")!.SetActive(false);
+        SceneObject.Find("Level6/BallRope")!.SetActive(false);
+        var level = SceneObject.Find("Level6")!.Transform;
+        var bomb = Prefabs.Instantiate("HangingBomb", level);
+        bomb.Name = "Bomb";
+        bomb.Transform.Position = new Vector3(2.5f, 6.4f, 0);
+        var rope = Prefabs.Instantiate("RopeAnchor", level);
+        rope.Transform.Position = new Vector3(2.5f, 9.8f, 0);
+        rope.GetComponent<RopeScript>()!.target = bomb.Transform;
         l.Seconds(1);
         var dragon = SceneObject.Find("Dragon")!.GetComponent<AiController>()!;
-        var bomb = SceneObject.Find("Bomb")!;
         var sensor = dragon.GetComponentInChildren<DragonHandler>()!;
         l.Swipe(new Vector3(1, 8.4f, 0), new Vector3(4, 8.4f, 0));
         Assert.True(l.Host.StepUntil(() => dragon.isDead, 180));

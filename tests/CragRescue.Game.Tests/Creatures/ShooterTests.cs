@@ -45,7 +45,9 @@ public class ShooterTests
         var guard = SceneObject.Find("Gunman")!.GetComponent<AiController>()!;
         l.Swipe(new Vector3(3, 8, 0), new Vector3(5, 8, 0));
         Assert.True(l.Host.StepUntil(() => guard.isDead, 180));
-        Assert.Equal(new Vector3(-0.1399994f, -0.4f, -0.26f), guard.thisAnim!.Transform.LocalPosition);
+        // Down and lying on the ground, not sunk into it.
+        Assert.Equal(new Vector3(-0.1399994f, 0.18f, -0.26f), guard.thisAnim!.Transform.LocalPosition);
+        Assert.True(guard.thisAnim.Transform.Position.Y >= guard.Transform.Position.Y, "the guard's model stays above the ground");
         l.Swipe(new Vector3(-8, 7.6f, 0), new Vector3(-4, 7.6f, 0));
         l.Seconds(3);
         Assert.NotEqual(CharacterController.PlayerState.dead, l.Character.myPlayerState);

@@ -64,7 +64,7 @@ public class CuttingTests
         var hints = new[] { level.Find("Hint1")!.SceneObject, level.Find("Hint2")!.SceneObject };
         Assert.True(hints[0].ActiveSelf && !hints[1].ActiveSelf); // only the next cut's hint shows
         // Down-left to up-right through the left, the top and the right rope.
-        l.Swipe(V(-9, 7.4f), V(5, 10.6f), frames: 70);
+        l.Swipe(V(-9, 7.4f), V(6, 9.6f), frames: 70);
         Assert.Equal(3, LineDrawScript.mee!.cutIndex);
         Assert.All(hints, h => Assert.False(h.ActiveSelf));
         Assert.Equal(0, handle.M_joints);

@@ -4,7 +4,7 @@ using CragRescue.Engine;
 namespace CragRescue.Game.Tests.Level;
 
 /// <summary>The pacing gorilla of level 20 faces the way it walks, and stops turning once it is dead.</summary>
-public class WalkFacingTests
+public class JungleGorillaTests
 {
     static float ModelYaw(AiController ai)
     {

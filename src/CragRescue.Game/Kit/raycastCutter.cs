@@ -1,0 +1,23 @@
+using System.Numerics;
+using CragRescue.Engine;
+using CragRescue.Engine.Physics;
+using tavren;
+
+namespace CragRescue.Game;
+
+/// <summary>A fixed cutter: a 2D ray from this point that cuts every kit link it meets, frame after frame.</summary>
+public class raycastCutter : Behaviour
+{
+    public Vector2 direction;
+
+    protected override void OnUpdate()
+    {
+        var p = Transform.Position;
+        var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), direction, Physics2D.UnlimitedDistance, Physics2D.DefaultRaycastLayers);
+        if (!hit) return;
+        var obj = hit.SceneObject!;
+        Log.Info("aa " + obj.Name);
+        if (!obj.CompareTag("Chain")) return;
+        obj.GetComponentInParent<Rope>()?.Cut(obj.Transform, p);
+    }
+}
