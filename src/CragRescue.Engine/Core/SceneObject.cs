@@ -94,11 +94,16 @@ public sealed class SceneObject : EngineObject
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
     }
 
+    // Attribute lookups cost more than the rest of adding a component; a scene adds thousands.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Required = new();
+
+    static Type[] RequiredTypes(Type type) => Required.GetOrAdd(type, static t =>
+        Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true).SelectMany(a => ((RequiresAttribute)a).Types).ToArray());
+
     internal Component AddComponentInstance(Component c)
     {
         if (_destroyed) throw new InvalidOperationException($"'{_name}' was destroyed");
-        foreach (var req in Attribute.GetCustomAttributes(c.GetType(), typeof(RequiresAttribute), true))
-            foreach (var t in ((RequiresAttribute)req).Types)
+        foreach (var t in RequiredTypes(c.GetType()))
                 if (GetComponent(t) is null)
                 {
                     var needed = (Component)Activator.CreateInstance(t)!;

@@ -115,10 +115,9 @@ internal sealed class ScenePlanner
 
     ObjectPlan PlanObject(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
     {
-        string path = parent is null ? "" : parent.Path;
-        if (n.Kind != DataKind.Object) throw Fail(n, path, "an object must be written as { ... }");
+        if (n.Kind != DataKind.Object) throw Fail(n, parent?.Path ?? "", "an object must be written as { ... }");
         foreach (var m in n.Members)
-            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, path + "/" + Str(n["name"]), $"unknown key '{m.Key}' on an object");
+            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, (parent?.Path ?? "") + "/" + Str(n["name"]), $"unknown key '{m.Key}' on an object");
 
         ObjectPlan p;
         if (n["prefab"] is DataNode prefabName)
@@ -127,8 +126,8 @@ internal sealed class ScenePlanner
         }
         else
         {
-            if (n["override"] is DataNode ov) throw Fail(ov, path, "\"override\" belongs to prefab instances");
-            var name = n["name"] is DataNode nn ? RequireString(nn, path, "name") : "New Object";
+            if (n["override"] is DataNode ov) throw Fail(ov, parent?.Path ?? "", "\"override\" belongs to prefab instances");
+            var name = n["name"] is DataNode nn ? RequireString(nn, parent, "name") : "New Object";
             p = new ObjectPlan { Name = name, Node = n, Parent = parent };
             p.InstanceRoot = instanceRoot ?? p;
             ApplyObjectProperties(p, n);
@@ -140,10 +139,9 @@ internal sealed class ScenePlanner
 
     ObjectPlan ExpandPrefab(DataNode n, DataNode prefabName, ObjectPlan? parent)
     {
-        string path = parent?.Path ?? "";
-        var name = RequireString(prefabName, path, "prefab");
-        if (_expanding.Contains(name)) throw Fail(prefabName, path, $"prefab '{name}' contains itself");
-        if (_expanding.Count > 16) throw Fail(prefabName, path, "prefabs nested too deeply");
+        var name = RequireString(prefabName, parent, "prefab");
+        if (_expanding.Contains(name)) throw Fail(prefabName, parent?.Path ?? "", $"prefab '{name}' contains itself");
+        if (_expanding.Count > 16) throw Fail(prefabName, parent?.Path ?? "", "prefabs nested too deeply");
         var file = LoadPrefabFile(name, prefabName);
         _expanding.Push(name);
         try
@@ -152,7 +150,7 @@ internal sealed class ScenePlanner
             if (rootNode["prefab"] is not null) throw Fail(rootNode, "", "a prefab's root cannot itself be a prefab instance");
             var p = PlanObject(rootNode, parent, null); // its own instance root
             // Instance settings on top of the prefab's own.
-            if (n["name"] is DataNode nn) p.Name = RequireString(nn, path, "name");
+            if (n["name"] is DataNode nn) p.Name = RequireString(nn, parent, "name");
             ApplyObjectProperties(p, n);
             if (n["components"] is DataNode comps) ApplyComponents(p, comps);
             if (n["children"] is DataNode kids) AddChildren(p, kids);
@@ -208,10 +206,10 @@ internal sealed class ScenePlanner
             else if (layer.Kind == DataKind.String && Layers.NameToLayer(layer.AsString) is int l and >= 0) p.Layer = l;
             else throw Fail(layer, p.Path, $"unknown layer {layer}");
         }
-        if (n["position"] is DataNode pos) p.Position = Convert<Vector3>(pos, p.Path, "position");
-        if (n["rotation"] is DataNode rot) p.Rotation = Convert<Quaternion>(rot, p.Path, "rotation");
+        if (n["position"] is DataNode pos) p.Position = Convert<Vector3>(pos, p, "position");
+        if (n["rotation"] is DataNode rot) p.Rotation = Convert<Quaternion>(rot, p, "rotation");
         if (n["scale"] is DataNode sc)
-            p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p.Path, "scale");
+            p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p, "scale");
     }
 
     void AddChildren(ObjectPlan p, DataNode kids)
@@ -316,10 +314,12 @@ internal sealed class ScenePlanner
         return t;
     }
 
-    T Convert<T>(DataNode n, string path, string what)
+    // The object's path is only worked out when there is a fault to report: building it for every value
+    // was a good share of a big scene's check.
+    static T Convert<T>(DataNode n, ObjectPlan owner, string what)
     {
         try { return (T)ValueConverters.Convert(n, typeof(T))!; }
-        catch (FormatException e) { throw Fail(n, path, $"{what}: {e.Message}"); }
+        catch (FormatException e) { throw Fail(n, owner.Path, $"{what}: {e.Message}"); }
     }
 
     // ---- references ----
@@ -409,6 +409,9 @@ internal sealed class ScenePlanner
 
     static string RequireString(DataNode n, string path, string what)
         => n.Kind == DataKind.String ? n.AsString : throw Fail(n, path, $"\"{what}\" must be a string");
+
+    static string RequireString(DataNode n, ObjectPlan? owner, string what)
+        => n.Kind == DataKind.String ? n.AsString : throw Fail(n, owner?.Path ?? "", $"\"{what}\" must be a string");
 
     static DataException Fail(DataNode at, string objectPath, string message) => new(at.File, at.Line, objectPath, message);
 }
