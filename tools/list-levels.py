@@ -17,7 +17,7 @@ refs = ", ".join(f'"@/Levels/Level{n}"' if n in numbers else "null" for n in ran
 text, count = re.subn(r'"allLevels": \[[^\]]*\]', f'"allLevels": [{refs}]', text, flags=re.S)
 if count != 1: sys.exit("allLevels not found once in the level scene")
 
-lines = ",\n".join(f'        {{ "prefab": "levels/level{n:02d}", "name": "Level{n}", "active": false }}' for n in numbers)
+lines = ",\n".join(f'        {{ "prefab": "levels/level{n:02d}", "name": "Level{n}", "active": false, "lazy": true }}' for n in numbers)
 text, count = re.subn(r'(\{ "name": "Levels", "children": \[\n).*?(\n    \] \})',
                       lambda m: m.group(1) + lines + m.group(2), text, flags=re.S)
 if count != 1: sys.exit("the Levels object not found once in the level scene")

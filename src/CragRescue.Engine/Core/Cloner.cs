@@ -35,6 +35,7 @@ internal static class Cloner
     static SceneObject CopyTree(GameRuntime rt, SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs, bool isRoot)
     {
+        src.EnsureBuilt();
         // Built inactive so nothing wakes half-made; the real flag is restored below.
         var o = new SceneObject(rt, src.Name, null);
         o.SetActive(false);

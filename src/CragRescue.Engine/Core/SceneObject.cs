@@ -61,8 +61,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>The object's parent scene object, if any.</summary>
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
+    /// <summary>The build of a lazy object's components and subtree, still to come (content files' "lazy").</summary>
+    internal Action? _pendingBuild;
+
+    /// <summary>Builds a lazy object's contents now if they are still to come.</summary>
+    internal void EnsureBuilt()
+    {
+        var build = _pendingBuild;
+        if (build is null) return;
+        _pendingBuild = null;
+        build();
+    }
+
     public void SetActive(bool active)
     {
+        if (active) EnsureBuilt();
         if (_activeSelf == active) return;
         bool was = _activeInHierarchy;
         _activeSelf = active;

@@ -20,8 +20,9 @@ internal static class SceneBuilder
                     foreach (var t in plan.Templates) Create(rt, t, holder.Transform);
                 }
                 foreach (var r in plan.Roots) built.Add(Create(rt, r, parent));
-                foreach (var o in plan.Templates.Concat(plan.Roots).SelectMany(r => r.Subtree()))
-                    foreach (var c in o.Components) AssignFields(c);
+                foreach (var r in plan.Templates.Concat(plan.Roots))
+                    foreach (var o in BuiltNow(r))
+                        foreach (var c in o.Components) AssignFields(c);
             }
             catch
             {
@@ -43,6 +44,43 @@ internal static class SceneBuilder
         return holder;
     }
 
+    /// <summary>The objects of a subtree that are built with it: a lazy object below the top waits,
+    /// with everything under it, until it is switched on.</summary>
+    static IEnumerable<ObjectPlan> BuiltNow(ObjectPlan top)
+    {
+        var stack = new Stack<ObjectPlan>();
+        stack.Push(top);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.Lazy && o.Built?._pendingBuild is not null) continue;
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+
+    /// <summary>Builds a lazy object's components and subtree, the first time it is switched on.</summary>
+    static void BuildLazy(GameRuntime rt, ObjectPlan p)
+    {
+        var o = p.Built!;
+        rt.Batch(() =>
+        {
+            try
+            {
+                AddComponents(o, p);
+                foreach (var child in p.Children) Create(rt, child, o.Transform);
+                foreach (var x in BuiltNow(p))
+                    foreach (var c in x.Components) AssignFields(c);
+            }
+            catch
+            {
+                foreach (var child in p.Children)
+                    if (child.Built is not null) rt.DestroyNow(child.Built);
+                throw;
+            }
+        });
+    }
+
     static SceneObject Create(GameRuntime rt, ObjectPlan p, Transform? parent)
     {
         var o = new SceneObject(rt, p.Name, parent);
@@ -52,6 +90,20 @@ internal static class SceneBuilder
         o.Transform.SetLocalPositionAndRotation(p.Position, p.Rotation);
         o.Transform.LocalScale = p.Scale;
         p.Built = o;
+        if (p.Lazy)
+        {
+            // A level the player is not on costs nothing but its check: build it when it is switched on.
+            o._pendingBuild = () => BuildLazy(rt, p);
+            return o;
+        }
+        AddComponents(o, p);
+        foreach (var child in p.Children) Create(rt, child, o.Transform);
+        o.SetActive(p.Active);
+        return o;
+    }
+
+    static void AddComponents(SceneObject o, ObjectPlan p)
+    {
         foreach (var c in p.Components)
         {
             // A component an earlier one required is already there: the file's entry configures it.
@@ -66,9 +118,6 @@ internal static class SceneBuilder
             c.Built = comp;
             o.AddComponentInstance(comp);
         }
-        foreach (var child in p.Children) Create(rt, child, o.Transform);
-        o.SetActive(p.Active);
-        return o;
     }
 
     static void AssignFields(ComponentPlan c)

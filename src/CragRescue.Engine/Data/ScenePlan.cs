@@ -12,6 +12,8 @@ internal sealed class ObjectPlan
     public string Tag = "Untagged";
     public int Layer;
     public bool Active = true;
+    /// <summary>Checked with the scene but built only when first switched on (see "lazy" in content files).</summary>
+    public bool Lazy;
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;

@@ -26,7 +26,7 @@ internal sealed class ScenePlanner
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "name", "id", "tag", "layer", "active", "position", "rotation", "scale",
-        "components", "children", "prefab", "override", "note",
+        "components", "children", "prefab", "override", "note", "lazy",
     };
 
     readonly string _contentDir;
@@ -200,6 +200,11 @@ internal sealed class ScenePlanner
             if (act.Kind != DataKind.Bool) throw Fail(act, p.Path, "\"active\" must be true or false");
             p.Active = act.AsBool;
         }
+        if (n["lazy"] is DataNode lazy)
+        {
+            if (lazy.Kind != DataKind.Bool) throw Fail(lazy, p.Path, "\"lazy\" must be true or false");
+            p.Lazy = lazy.AsBool;
+        }
         if (n["layer"] is DataNode layer)
         {
             if (layer.Kind == DataKind.Number && layer.AsNumber is >= 0 and <= 31 && layer.AsNumber == Math.Floor(layer.AsNumber)) p.Layer = (int)layer.AsNumber;
@@ -334,8 +339,30 @@ internal sealed class ScenePlanner
                 && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
                 throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
             r.Target = target;
+            CheckLazyReach(r, target);
         }
         _references.Clear();
+        foreach (var o in all)
+            if (o.Lazy && o.Active) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
+    }
+
+    /// <summary>A lazy subtree has no objects until it is first switched on, and its root no components:
+    /// from outside, only the root itself (as an object or transform) can be referred to.</summary>
+    static void CheckLazyReach(ReferenceValue r, ObjectPlan target)
+    {
+        for (var l = target; l is not null; l = l.Parent)
+        {
+            if (!l.Lazy || IsWithin(r.Context, l)) continue;
+            bool bareRoot = ReferenceEquals(l, target) && (r.Wanted == typeof(SceneObject) || r.Wanted == typeof(Transform));
+            if (!bareRoot)
+                throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' reaches into '{l.Path}', which is built only when it is switched on");
+        }
+    }
+
+    static bool IsWithin(ObjectPlan o, ObjectPlan root)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (ReferenceEquals(x, root)) return true;
+        return false;
     }
 
     /// <summary>A button that calls an operation nobody has would only fail when a player presses it:

@@ -122,6 +122,10 @@ public class SceneDataTests
         { """{ "objects": [ { "name": "A", "mass": 3 } ] }""", "unknown key 'mass' on an object", "" },
         { """{ "objects": [ { "prefab": "Dragon", "override": { "Tail": { "active": false } } } ] }""", "override path 'Tail' is not in prefab 'Dragon'", "" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Wiring", "mood": "sleepy" } ] } ] }""", "'sleepy' is not one of calm, angry", "" },
+        // A lazy subtree has nothing in it until it is switched on: nothing outside may point into it.
+        { """{ "objects": [ { "name": "L", "active": false, "lazy": true, "children": [ { "name": "In" } ] }, { "name": "A", "components": [ { "type": "Wiring", "target": "@/L/In" } ] } ] }""", "A: reference '@/L/In' reaches into 'L', which is built only when it is switched on", "" },
+        { """{ "objects": [ { "name": "L", "active": false, "lazy": true, "components": [ { "type": "Wiring" } ] }, { "name": "A", "components": [ { "type": "Wiring", "partner": "@/L" } ] } ] }""", "reaches into 'L'", "" },
+        { """{ "objects": [ { "name": "L", "lazy": true } ] }""", "L: a \"lazy\" object must start switched off", "" },
         // A button must call something that exists: a typo would otherwise only show when a player presses it.
         { Clicks("""{ "target": "@/GM", "method": "NextLevl" }"""), "scenes/bad.json:3: Page/Next: button call 'NextLevl': no component on 'GM' has a public operation", "" },
         { Clicks("""{ "target": "@/Empty", "method": "NextLevel" }"""), "button call 'NextLevel': no component on 'Empty'", "" },
@@ -145,6 +149,46 @@ public class SceneDataTests
         using var __ = l; using var ___ = c;
         var e = Assert.Throws<DataException>(() => Prefabs.ValidateScene(c.Dir, "scenes/bad.json"));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void ALazySubtreeIsBuiltWhenFirstSwitchedOnWithItsReferencesInAndOut()
+    {
+        const string text = """
+            { "objects": [
+                { "name": "Outside" },
+                { "name": "Levels", "children": [
+                    { "name": "L1", "active": false, "lazy": true,
+                      "components": [ { "type": "Wiring", "target": "@/Outside", "anchor": "@Eye", "template": "%Dragon" } ],
+                      "children": [ { "name": "Eye" }, { "prefab": "Dragon", "name": "Boss" } ] },
+                    { "name": "L2", "active": false, "lazy": true, "children": [ { "name": "Other" } ] } ] },
+                { "name": "Controller", "components": [ { "type": "Wiring", "group": ["@/Levels/L1", "@/Levels/L2"] } ] }
+            ] }
+            """;
+        var (l, c) = Start(("prefabs/Dragon.json", Dragon), ("scenes/lazy.json", text));
+        using var _ = l; using var __ = c;
+        LoadScene(l, c, "scenes/lazy.json");
+        l.Host.Step();
+
+        var levels = SceneObject.Find("Levels")!.Transform;
+        var level = levels.Find("L1")!.SceneObject;
+        Assert.Same(level, SceneObject.Find("Controller")!.GetComponent<Wiring>()!.group[0]);
+        Assert.Equal(0, level.Transform.ChildCount);
+        Assert.Null(level.GetComponent<Wiring>());
+
+        level.SetActive(true);
+        var w = level.GetComponent<Wiring>()!;
+        Assert.True(w.sawTargetWhenCreated, "the level's fields are set before it wakes");
+        Assert.Same(SceneObject.Find("Outside"), w.target);
+        Assert.Same(level.Transform.Find("Eye"), w.anchor);
+        Assert.NotNull(w.template);
+        Assert.Same(level.Transform.Find("Boss/Sensor")!.SceneObject, level.Transform.Find("Boss")!.GetComponent<Wiring>()!.anchor!.SceneObject);
+        Assert.True(level.Transform.Find("Boss/Sensor")!.SceneObject.ActiveInHierarchy);
+        // The level beside it stays unbuilt; switching the first off and on again builds nothing twice.
+        Assert.Equal(0, levels.Find("L2")!.ChildCount);
+        level.SetActive(false);
+        level.SetActive(true);
+        Assert.Equal(2, level.Transform.ChildCount);
     }
 
     [Fact]
