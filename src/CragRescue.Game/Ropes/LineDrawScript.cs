@@ -45,13 +45,36 @@ public class LineDrawScript : Behaviour
             }
             start = cam.ScreenToViewportPoint(GameInput.MousePosition);
             dragging = true;
+            pressed = true;
         }
 
         end = cam.ScreenToViewportPoint(GameInput.MousePosition);
         dist = Vector3.Distance(start, end);
 
-        var ray = cam.ScreenPointToRay(GameInput.MousePosition);
-        if (ctl is not null && Physics.Raycast(ray, out var hit, float.PositiveInfinity, layermask, hitTriggers: true))
+        // One ray per frame at the pointer lets a quick stroke jump clean over a rope between two frames:
+        // cast along the pointer's path since the last frame, a few pixels apart.
+        var mouse = GameInput.MousePosition;
+        var now = new Vector2(mouse.X, mouse.Y);
+        var from = pressed ? now : lastPointer;
+        pressed = false;
+        lastPointer = now;
+        if (ctl is not null)
+        {
+            int steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, now) / PixelsPerRay), 1, 64);
+            for (int i = 1; i <= steps; i++) Collect(ctl, Vector2.Lerp(from, now, i / (float)steps));
+        }
+
+        if (GameInput.GetMouseButtonUp(0)) Release(ctl);
+    }
+
+    const float PixelsPerRay = 6f;
+    Vector2 lastPointer;
+    bool pressed;
+
+    void Collect(SwipeControlQel ctl, Vector2 screen)
+    {
+        var ray = cam!.ScreenPointToRay(screen);
+        if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, layermask, hitTriggers: true))
         {
             var obj = hit.SceneObject;
             if (obj.Name.Contains("C2djoint") && !ctl.SliceNew2DObjects.Contains(obj)) ctl.SliceNew2DObjects.Add(obj);
@@ -66,8 +89,6 @@ public class LineDrawScript : Behaviour
                 }
             }
         }
-
-        if (GameInput.GetMouseButtonUp(0)) Release(ctl);
     }
 
     void Release(SwipeControlQel? ctl)

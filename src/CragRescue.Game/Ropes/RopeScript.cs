@@ -20,6 +20,7 @@ public class RopeScript : Behaviour
     public float ropeMass = 0.1f;
     public bool Iskinmatic;
     public float ropeColRadius = 0.5f;
+    float colRadius;
     public Vector3[] segmentPos = Array.Empty<Vector3>();
     public SceneObject?[] joints = Array.Empty<SceneObject?>();
     public LineRenderer? line;
@@ -110,6 +111,9 @@ public class RopeScript : Behaviour
         segmentPos[0] = anchor;
         segmentPos[segments - 1] = end;
         var step = (end - anchor) / (segments - 1);
+        // The segments' spheres must touch along the rope: on a short rope the few segments sit further
+        // apart than the set radius covers, and a stroke between two of them went through uncut.
+        colRadius = MathF.Max(ropeColRadius, step.Length() * 0.5f + 0.05f);
         for (int i = 1; i < segments; i++)
         {
             segmentPos[i] = anchor + step * i;
@@ -148,7 +152,7 @@ public class RopeScript : Behaviour
         body.Drag = ropeDrag;
         body.Mass = ropeMass;
         body.IsKinematic = Iskinmatic;
-        col.Radius = ropeColRadius;
+        col.Radius = colRadius > 0 ? colRadius : ropeColRadius;
         col.IsTrigger = true;
         seg.Layer = Layers.Rope;
         seg.Tag = "mrope";

@@ -54,6 +54,44 @@ public class CuttingTests
     }
 
     [Fact]
+    public void AStrokeTooQuickToLandOnTheRopeInAnyFrameStillCutsIt()
+    {
+        using var l = new PlayedLevel(1);
+        l.Seconds(1);
+        // Eight units in two frames: no frame's pointer comes within a metre of the rope at x = -2.
+        l.Swipe(V(-6, 7.5f), V(2, 7.5f), frames: 2);
+        Assert.False(l.Character.myRgb!.IsKinematic);
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.running, 300));
+    }
+
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(1.7f)]
+    [InlineData(2.4f)]
+    [InlineData(4.1f)]
+    public void AStrokeBetweenTwoSegmentsOfAShortRopeCutsIt(float length)
+    {
+        using var l = new PlayedLevel(1);
+        var level = LevelData.instance!.Transform;
+        var load = new SceneObject("Load", level);
+        load.Transform.Position = V(7, 9 - length);
+        load.AddComponent<CragRescue.Engine.Physics.Rigidbody>().IsKinematic = true;
+        var anchor = CragRescue.Engine.Data.Prefabs.Instantiate("RopeAnchor", level);
+        anchor.Transform.Position = V(7, 9);
+        var rope = anchor.GetComponent<RopeScript>()!;
+        rope.target = load.Transform;
+        l.Seconds(0.5f);
+        Assert.True(rope.rope);
+        int before = rope.segments;
+
+        // Straight across, halfway between the two segments furthest apart.
+        var segs = rope.joints.Where(j => j is not null).Select(j => j!.Transform.Position).Prepend(anchor.Transform.Position).ToList();
+        float y = segs.Zip(segs.Skip(1), (a, b) => (Gap: MathF.Abs(a.Y - b.Y), Mid: (a.Y + b.Y) / 2)).MaxBy(g => g.Gap).Mid;
+        l.Swipe(V(5, y), V(9, y));
+        Assert.True(rope.segments < before, $"a rope of {length} m kept all {before} segments");
+    }
+
+    [Fact]
     public void OneStrokeAcrossThreeRopesCutsEachOnceInTheOrderCrossed()
     {
         using var l = new PlayedLevel(5);
