@@ -13,7 +13,7 @@ public class HudLayoutTests
 {
     static readonly string[] HudPieces = { "Canvas/PauseButton", "Canvas/CharacterButton", "Canvas/LevelCaption" };
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 19).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, GameInfo.LastLevel).Select(n => new object[] { n });
 
     /// <summary>Where the player has to look or swipe: each rope's fixed end, the climber and the hint glove.</summary>
     static IEnumerable<(string What, Vector3 Where)> ThingsToSee(PlayedLevel level)
