@@ -65,6 +65,7 @@ public class CharacterController : Behaviour
         var other = collision.Other;
         if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
         {
+            LeaveHolder();
             mySplineMove?.StartMove(0);
             if (myRgb is not null)
             {
@@ -81,6 +82,17 @@ public class CharacterController : Behaviour
             PlayerDead(false);
             Log.Info("Dead");
         }
+    }
+
+    /// <summary>
+    /// The handle the climber hung from keeps falling once the ropes are gone. A kinematic climber would be
+    /// carried down with it whenever its path stops it (a lion's pounce), so it steps off the handle on landing.
+    /// </summary>
+    void LeaveHolder()
+    {
+        var holder = Transform.Parent;
+        if (holder?.SceneObject.GetComponent<Rigidbody>() is null) return;
+        Transform.SetParent(holder!.Parent, true);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -106,6 +106,27 @@ public class CreatureTests
         Assert.True(Vector3.Distance(lion.Transform.Position, l.Character.Transform.Position) < 2f, "it landed on the climber");
     }
 
+    // Lying in wait by the balloon the lion sees the climber as it lands; further off it only sees it walking
+    // up, and then the pounce stops a climber that is no longer held by anything but its path.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(8f)]
+    [InlineData(10f)]
+    public void ALionKillsTheClimberItStopsWhetherItLandsOrWalksIntoSightAndTheLevelFails(float lionX)
+    {
+        using var l = new PlayedLevel(8);
+        var lion = Creature("Lion");
+        lion.Transform.Position = new Vector3(lionX, 0, 0);
+        l.Seconds(1);
+        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < lionX - 0.5f, 600), "the lion pounces");
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 120),
+            "the pounce kills within two seconds");
+        l.Seconds(3.5f);
+        Assert.True(l.Character.Transform.Position.Y > -0.3f, "the climber lies on the ground, not sunk through it");
+        Assert.True(l.Game.levelFailPage!.ActiveSelf, "the level ends");
+    }
+
     [Theory]
     [InlineData(-3f, 0f)]
     [InlineData(3f, 180f)]
