@@ -22,7 +22,15 @@ public class OtherHangingObjectesController : Behaviour
     // into the ground; it still slides a little back and aside as it goes over.
     internal static readonly Vector3 KnockedDownPose = new(-0.1399994f, 0.18f, -0.26f);
 
-    protected override void OnStart() => mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
+    // An iron ball falls as a trigger so that it can drop onto a creature's sensor. Killing one spends it, but
+    // it must still come to rest on the ground it falls onto, not sink through it.
+    bool _fallsAsBall;
+
+    protected override void OnStart()
+    {
+        mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
+        _fallsAsBall = myObjectType == ObjectType.ironBall;
+    }
 
     static bool OnCreatureLayer(SceneObject o) => o.Layer == Layers.NameToLayer("Dragon") || o.Layer == Layers.NameToLayer("Lion");
 
@@ -163,10 +171,17 @@ public class OtherHangingObjectesController : Behaviour
         if (myObjectType == ObjectType.bomb && o.CompareTag("Ground")) myObjectType = ObjectType.none;
         else if (myObjectType == ObjectType.ironBall && !o.CompareTag("mrope"))
         {
-            var sphere = GetComponent<SphereCollider>();
-            if (sphere is not null) sphere.IsTrigger = false;
+            TurnSolid();
             myObjectType = ObjectType.none;
         }
+        else if (_fallsAsBall && o.CompareTag("Ground")) TurnSolid();
+    }
+
+    void TurnSolid()
+    {
+        _fallsAsBall = false;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere is not null) sphere.IsTrigger = false;
     }
 
     IEnumerator DelayedBlast(SceneObject touched, bool destroyNow)

@@ -39,6 +39,26 @@ public class CreatureTests
         Assert.Equal(CharacterController.PlayerState.hanging, l.Character.myPlayerState);
     }
 
+    // The ball that killed goes on falling through the body it killed and must still stop on the ground below.
+    [Theory]
+    [InlineData(6, "Dragon", 2.5f, 8.4f, 1f)]
+    [InlineData(8, "Lion", 5f, 8.8f, 1f)]
+    [InlineData(35, "Gorilla", -1f, 8.6f, 3f)]
+    [InlineData(42, "Gorilla", 3f, 8.6f, 4.6f)]
+    public void AnIronBallThatKillsACreatureComesToRestOnTheGroundUnderIt(int level, string creature, float x, float y, float at)
+    {
+        using var l = new PlayedLevel(level);
+        l.Seconds(at);
+        var victim = Creature(creature);
+        var ball = Hanging<OtherHangingObjectesController>("Ball");
+        Cut(l, x, y, 1f);
+        Assert.True(l.Host.StepUntil(() => victim.isDead, 180), "the ball lands on the creature");
+        l.Seconds(3);
+        Assert.False(ball.GetComponent<SphereCollider>()!.IsTrigger, "solid once it is down");
+        Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.8f);
+        Assert.InRange(ball.Transform.Position.X, victim.Transform.Position.X - 1.5f, victim.Transform.Position.X + 1.5f);
+    }
+
     [Fact]
     public void AnIronBallThatLandsOnTheGroundTurnsSolidAndInert()
     {
