@@ -98,23 +98,32 @@ public class CharacterController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
+        // A creature's jaws and body only kill while it lives: a burnt or crushed one lies on the path as a
+        // carcass the climber walks past.
         if (o.CompareTag("DeadTrigger") && Alive)
         {
             var ai = o.Transform.Parent?.SceneObject.GetComponentInParent<AiController>(includeInactive: true);
-            if (ai is not null && !ai.isDead)
+            if (ai is null || !ai.isDead)
             {
-                ai.mySplineMove?.Stop();
-                ai.changeState(AiController.animType.attack);
-                ai.SetDirectionOfAi(Transform);
+                if (ai is not null)
+                {
+                    ai.mySplineMove?.Stop();
+                    ai.changeState(AiController.animType.attack);
+                    ai.SetDirectionOfAi(Transform);
+                }
+                PlayerDead(false);
             }
-            PlayerDead(false);
         }
         if (o.Layer == Layers.NameToLayer("Dragon") && Alive)
         {
-            PlayerDead(false);
-            var creature = o.GetComponent<DragonHandler>()?.aiController;
-            creature?.mySplineMove?.Stop();
-            creature?.thisAnim?.SetTrigger("Attack");
+            var creature = o.GetComponent<DragonHandler>()?.aiController
+                ?? o.GetComponentInParent<AiController>(includeInactive: true);
+            if (creature is null || !creature.isDead)
+            {
+                PlayerDead(false);
+                creature?.mySplineMove?.Stop();
+                creature?.thisAnim?.SetTrigger("Attack");
+            }
         }
         if (o.CompareTag("Spike") && Alive) PlayerDead(false);
         if (o.CompareTag("water") && Alive)
