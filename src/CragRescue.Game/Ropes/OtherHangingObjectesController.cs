@@ -118,6 +118,10 @@ public class OtherHangingObjectesController : Behaviour
             }
         }
         else if (o.CompareTag("Shooter") && myObjectType == ObjectType.plank) KnockDownShooter(o);
+
+        // A slab or bucket is deadly while it falls; once it has come down on the ground it is only a stone
+        // lying there, and a creature that walks into it later just pushes against it.
+        if (o.CompareTag("Ground") && myObjectType is (ObjectType.wall or ObjectType.bucket)) myObjectType = ObjectType.none;
     }
 
     protected override void OnTriggerEnter(Collider other)

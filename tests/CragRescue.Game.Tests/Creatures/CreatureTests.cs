@@ -93,6 +93,22 @@ public class CreatureTests
         Assert.False(gorilla.GetComponentInChildren<DragonHandler>()!.IsDragon);
     }
 
+    // Level 15's gorilla walks in from the right under the slab: let go as it passes beneath, the slab crushes it;
+    // let go early, the slab is already lying on the path when the gorilla walks into it.
+    [Theory]
+    [InlineData(4.8f, true)]
+    [InlineData(1f, false)]
+    public void AFallingSlabCrushesACreatureButASlabLyingOnTheGroundIsOnlyAStone(float at, bool crushed)
+    {
+        using var l = new PlayedLevel(15);
+        l.Seconds(at);
+        var gorilla = Creature("Gorilla");
+        Cut(l, 3f, 8.4f, 1f);
+        l.Seconds(8);
+        Assert.Equal(crushed, gorilla.isDead);
+        if (!crushed) Assert.True(gorilla.Transform.Position.X < 3f, "the gorilla walked on past where the slab came down");
+    }
+
     [Fact]
     public void ADragonChargesALandedClimberFacingItAndKillsIt()
     {
