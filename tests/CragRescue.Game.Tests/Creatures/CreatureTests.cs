@@ -163,6 +163,22 @@ public class CreatureTests
         Assert.True(l.Game.levelFailPage!.ActiveSelf, "the level ends");
     }
 
+    [Fact]
+    public void AClimberPinnedByALionThatDiesInMidLeapWalksOnToTheBalloon()
+    {
+        using var l = new PlayedLevel(8);
+        var lion = Creature("Lion");
+        lion.Transform.Position = new Vector3(8, 0, 0);
+        l.Seconds(1);
+        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < 7.5f, 600), "the lion pounces");
+        Assert.False(l.Character.mySplineMove!.IsMoving, "the pounce stops the climber");
+        lion.AnimalDead();
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState is CharacterController.PlayerState.dead
+            or CharacterController.PlayerState.reachDestination, 900), "the level ends");
+        Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
+    }
+
     [Theory]
     [InlineData(-3f, 0f)]
     [InlineData(3f, 180f)]
