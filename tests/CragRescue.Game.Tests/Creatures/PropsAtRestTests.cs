@@ -1,5 +1,6 @@
 using System.Numerics;
 using CragRescue.Engine;
+using CragRescue.Engine.Data;
 using CragRescue.Engine.Physics;
 using CragRescue.Game.Boot;
 using CragRescue.Game.Tests.Level;
@@ -28,14 +29,20 @@ public class PropsAtRestTests
         }
     }
 
-    // Bridges laid over water gaps and buckets tipped over fires, each on the climber's way to the balloon.
+    // Bridges laid over water gaps, buckets tipped over fires, slabs that crushed a creature, planks lying across
+    // the guard they felled and level 36's toppled palisade, each on the climber's way to the balloon.
     [Theory]
     [InlineData(13, "Bridge")]
     [InlineData(19, "Bridge")]
     [InlineData(47, "Bridge")]
     [InlineData(10, "Bucket")]
     [InlineData(45, "Bucket")]
-    public void ALandedBridgeOrBucketStaysWhereItCameDownWhileTheClimberWalksPast(int level, string prop)
+    [InlineData(15, "Slab")]
+    [InlineData(43, "Slab")]
+    [InlineData(9, "Plank")]
+    [InlineData(35, "Plank")]
+    [InlineData(36, "Palisade")]
+    public void ALandedPropStaysWhereItCameDownWhileTheClimberWalksPast(int level, string prop)
     {
         using var l = new PlayedLevel(level);
         var o = SceneObject.Find(prop)!;
@@ -48,16 +55,28 @@ public class PropsAtRestTests
         Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
         Assert.NotNull(landed);
         Assert.True(body.IsKinematic, "at rest, it has settled");
+        Assert.False(o.GetComponent<SettleOnGround>()!.Enabled, "it settled once and is done watching");
         Assert.True(Vector3.Distance(landed!.Value, o.Transform.Position) < 0.3f,
             $"it stays where it lay when the climber set off ({landed} then {o.Transform.Position})");
     }
 
+    // A slab lowered onto the ground on its rope only rests there: the rope may yet lift or swing it. Cut loose,
+    // it settles.
     [Fact]
-    public void ABucketStillHangingOnItsRopeDoesNotSettle()
+    public void AStoneStillOnARopeDoesNotSettleUntilTheRopeIsGone()
     {
-        using var l = new PlayedLevel(10);
-        l.Seconds(3);
-        var bucket = SceneObject.Find("Bucket")!.GetComponent<Rigidbody>()!;
-        Assert.False(bucket.IsKinematic, "it still swings on its rope");
+        using var l = new PlayedLevel(13);
+        l.Seconds(0.5f);
+        var slab = Prefabs.Instantiate("StoneWall");
+        slab.Transform.Position = new Vector3(-8, 1.2f, 0);
+        var ropes = slab.GetComponent<MyConnections>()!;
+        ropes.M_joints = 1;
+        var body = slab.GetComponent<Rigidbody>()!;
+        l.Seconds(2);
+        Assert.InRange(slab.Transform.Position.Y, 0.9f, 1.1f); // lying on the ground
+        Assert.False(body.IsKinematic, "tied, it is free to move");
+        ropes.M_joints = 0;
+        l.Seconds(1);
+        Assert.True(body.IsKinematic, "let go, it settles where it lies");
     }
 }
