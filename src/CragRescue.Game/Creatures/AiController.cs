@@ -2,6 +2,7 @@ using System.Numerics;
 using CragRescue.Engine;
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Paths;
+using CragRescue.Engine.Physics;
 
 namespace CragRescue.Game;
 
@@ -67,7 +68,31 @@ public class AiController : Behaviour
         aType = animType.dead;
         AnimationBehaviour();
         isDead = true;
-        if (aitype == aiTypeEnum.shooter && SoundManger.mee is { } snd) snd.EnemySound(snd.playerdie_snd);
+        if (aitype == aiTypeEnum.shooter)
+        {
+            LayDownHitBoxes();
+            if (SoundManger.mee is { } snd) snd.EnemySound(snd.playerdie_snd);
+        }
+    }
+
+    bool _laidDown;
+
+    /// <summary>
+    /// A guard's solid hit box stands as tall as he does. Once he is down it lies flat with him, or the plank
+    /// that knocked him over would stay balanced in the air where his head was.
+    /// </summary>
+    void LayDownHitBoxes()
+    {
+        if (_laidDown) return;
+        _laidDown = true;
+        foreach (var box in GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            if (box.IsTrigger || !box.SceneObject.CompareTag("Shooter")) continue;
+            var s = box.Size;
+            float height = Math.Min(s.X, s.Z) * 0.5f;
+            box.Size = new Vector3(s.Y, height, Math.Min(s.X, s.Z));
+            box.Center = new Vector3(0, height * 0.5f, 0);
+        }
     }
 
     public void ShootNow()

@@ -45,7 +45,21 @@ public class LionHandler : Behaviour
         {
             runOnce = false;
             if (SoundManger.mee is { } snd) snd.EnemySound(snd.liondead_snd);
+            FreeTheClimber();
         }
+    }
+
+    // The climber a pounce stopped in its tracks.
+    CharacterController? _stopped;
+
+    /// <summary>
+    /// A lion killed in mid-leap never reaches the climber it pinned down. Left standing there the climber would
+    /// wait for ever and the level would never end, so it walks on toward the next point of its path.
+    /// </summary>
+    void FreeTheClimber()
+    {
+        if (_stopped is not { myPlayerState: CharacterController.PlayerState.running, mySplineMove: { IsMoving: false } walk }) return;
+        walk.StartMove(walk.NextWaypoint);
     }
 
     /// <summary>One leap: stops the target where it is and sends the lion at it over a second.</summary>
@@ -54,6 +68,7 @@ public class LionHandler : Behaviour
         if (lionTrans is null || attacableObject is null) return;
         Log.Info("Attack  " + attacableObject.Name);
         attacableObject.GetComponent<PathFollower>()?.Stop();
+        if (attacableObject.GetComponent<CharacterController>() is { } climber) _stopped = climber;
         if (SoundManger.mee is { } snd) snd.EnemySound(snd.lionattack_snd);
         Tween.MoveTo(lionTrans.SceneObject, attacableObject.Transform.Position, time: 1f, ease: Ease.OutExpo);
         mySplineMove?.Stop();

@@ -65,6 +65,7 @@ public class CharacterController : Behaviour
         var other = collision.Other;
         if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
         {
+            LeaveHolder();
             mySplineMove?.StartMove(0);
             if (myRgb is not null)
             {
@@ -83,26 +84,46 @@ public class CharacterController : Behaviour
         }
     }
 
+    /// <summary>
+    /// The handle the climber hung from keeps falling once the ropes are gone. A kinematic climber would be
+    /// carried down with it whenever its path stops it (a lion's pounce), so it steps off the handle on landing.
+    /// </summary>
+    void LeaveHolder()
+    {
+        var holder = Transform.Parent;
+        if (holder?.SceneObject.GetComponent<Rigidbody>() is null) return;
+        Transform.SetParent(holder!.Parent, true);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
+        // A creature's jaws and body only kill while it lives: a burnt or crushed one lies on the path as a
+        // carcass the climber walks past.
         if (o.CompareTag("DeadTrigger") && Alive)
         {
             var ai = o.Transform.Parent?.SceneObject.GetComponentInParent<AiController>(includeInactive: true);
-            if (ai is not null && !ai.isDead)
+            if (ai is null || !ai.isDead)
             {
-                ai.mySplineMove?.Stop();
-                ai.changeState(AiController.animType.attack);
-                ai.SetDirectionOfAi(Transform);
+                if (ai is not null)
+                {
+                    ai.mySplineMove?.Stop();
+                    ai.changeState(AiController.animType.attack);
+                    ai.SetDirectionOfAi(Transform);
+                }
+                PlayerDead(false);
             }
-            PlayerDead(false);
         }
         if (o.Layer == Layers.NameToLayer("Dragon") && Alive)
         {
-            PlayerDead(false);
-            var creature = o.GetComponent<DragonHandler>()?.aiController;
-            creature?.mySplineMove?.Stop();
-            creature?.thisAnim?.SetTrigger("Attack");
+            var creature = o.GetComponent<DragonHandler>()?.aiController
+                ?? o.GetComponentInParent<AiController>(includeInactive: true);
+            if (creature is null || !creature.isDead)
+            {
+                PlayerDead(false);
+                creature?.mySplineMove?.Stop();
+                creature?.thisAnim?.SetTrigger("Attack");
+            }
         }
         if (o.CompareTag("Spike") && Alive) PlayerDead(false);
         if (o.CompareTag("water") && Alive)

@@ -22,7 +22,15 @@ public class OtherHangingObjectesController : Behaviour
     // into the ground; it still slides a little back and aside as it goes over.
     internal static readonly Vector3 KnockedDownPose = new(-0.1399994f, 0.18f, -0.26f);
 
-    protected override void OnStart() => mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
+    // An iron ball falls as a trigger so that it can drop onto a creature's sensor. Killing one spends it, but
+    // it must still come to rest on the ground it falls onto, not sink through it.
+    bool _fallsAsBall;
+
+    protected override void OnStart()
+    {
+        mainCharControllerObj = GameManager.instance?.mainCharControllerObj;
+        _fallsAsBall = myObjectType == ObjectType.ironBall;
+    }
 
     static bool OnCreatureLayer(SceneObject o) => o.Layer == Layers.NameToLayer("Dragon") || o.Layer == Layers.NameToLayer("Lion");
 
@@ -110,6 +118,10 @@ public class OtherHangingObjectesController : Behaviour
             }
         }
         else if (o.CompareTag("Shooter") && myObjectType == ObjectType.plank) KnockDownShooter(o);
+
+        // A slab or bucket is deadly while it falls; once it has come down on the ground it is only a stone
+        // lying there, and a creature that walks into it later just pushes against it.
+        if (o.CompareTag("Ground") && myObjectType is (ObjectType.wall or ObjectType.bucket)) myObjectType = ObjectType.none;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -163,10 +175,17 @@ public class OtherHangingObjectesController : Behaviour
         if (myObjectType == ObjectType.bomb && o.CompareTag("Ground")) myObjectType = ObjectType.none;
         else if (myObjectType == ObjectType.ironBall && !o.CompareTag("mrope"))
         {
-            var sphere = GetComponent<SphereCollider>();
-            if (sphere is not null) sphere.IsTrigger = false;
+            TurnSolid();
             myObjectType = ObjectType.none;
         }
+        else if (_fallsAsBall && o.CompareTag("Ground")) TurnSolid();
+    }
+
+    void TurnSolid()
+    {
+        _fallsAsBall = false;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere is not null) sphere.IsTrigger = false;
     }
 
     IEnumerator DelayedBlast(SceneObject touched, bool destroyNow)

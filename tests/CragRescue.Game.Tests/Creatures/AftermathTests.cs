@@ -33,6 +33,45 @@ public class AftermathTests
         Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
     }
 
+    /// <summary>How the creature lying on the climber's path was killed.</summary>
+    public enum Death { Fire, HangingBomb }
+
+    // Level 6's dragon and level 8's lion lie on the path to the balloon: once dead, the climber walks past them.
+    [Theory]
+    [InlineData(6, "Dragon", Death.Fire)]
+    [InlineData(6, "Dragon", Death.HangingBomb)]
+    [InlineData(8, "Lion", Death.HangingBomb)]
+    public void ADeadCreatureLyingOnThePathNoLongerKillsTheClimber(int level, string name, Death death)
+    {
+        using var l = new PlayedLevel(level);
+        l.Seconds(1);
+        var creature = SceneObject.Find(name)!.GetComponent<AiController>()!;
+        var spot = creature.Transform.Position;
+        if (death == Death.Fire)
+        {
+            // A campfire off to the side: the dragon is walked into it and what is left is laid back on the path.
+            var fire = Prefabs.Instantiate("Fire");
+            fire.Transform.Position = spot + new Vector3(0, 0, 4);
+            l.Seconds(0.2f);
+            creature.Transform.Position = fire.Transform.Position;
+            Assert.True(l.Host.StepUntil(() => creature.isDead, 30), "the dragon burns");
+            creature.Transform.Position = spot;
+        }
+        else
+        {
+            var bomb = Prefabs.Instantiate("HangingBomb");
+            bomb.Transform.Position = spot + V(-0.6f, 2.6f);
+            Assert.True(l.Host.StepUntil(() => creature.isDead, 60), "the bomb lands on it");
+        }
+        l.Seconds(0.5f);
+
+        if (level == 6) l.Swipe(V(-8f, 7.6f), V(-4f, 7.6f));
+        else l.Swipe(V(-7.5f, 8.6f), V(-2.5f, 8.6f), 28);
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState is CharacterController.PlayerState.dead
+            or CharacterController.PlayerState.reachDestination, 900));
+        Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
+    }
+
     [Fact]
     public void TheClimberAGorillaChargesKeepsItsLayerAndStillDies()
     {

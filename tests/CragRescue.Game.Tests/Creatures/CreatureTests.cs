@@ -39,6 +39,26 @@ public class CreatureTests
         Assert.Equal(CharacterController.PlayerState.hanging, l.Character.myPlayerState);
     }
 
+    // The ball that killed goes on falling through the body it killed and must still stop on the ground below.
+    [Theory]
+    [InlineData(6, "Dragon", 2.5f, 8.4f, 1f)]
+    [InlineData(8, "Lion", 5f, 8.8f, 1f)]
+    [InlineData(35, "Gorilla", -1f, 8.6f, 3f)]
+    [InlineData(42, "Gorilla", 3f, 8.6f, 4.6f)]
+    public void AnIronBallThatKillsACreatureComesToRestOnTheGroundUnderIt(int level, string creature, float x, float y, float at)
+    {
+        using var l = new PlayedLevel(level);
+        l.Seconds(at);
+        var victim = Creature(creature);
+        var ball = Hanging<OtherHangingObjectesController>("Ball");
+        Cut(l, x, y, 1f);
+        Assert.True(l.Host.StepUntil(() => victim.isDead, 180), "the ball lands on the creature");
+        l.Seconds(3);
+        Assert.False(ball.GetComponent<SphereCollider>()!.IsTrigger, "solid once it is down");
+        Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.8f);
+        Assert.InRange(ball.Transform.Position.X, victim.Transform.Position.X - 1.5f, victim.Transform.Position.X + 1.5f);
+    }
+
     [Fact]
     public void AnIronBallThatLandsOnTheGroundTurnsSolidAndInert()
     {
@@ -73,6 +93,22 @@ public class CreatureTests
         Assert.False(gorilla.GetComponentInChildren<DragonHandler>()!.IsDragon);
     }
 
+    // Level 15's gorilla walks in from the right under the slab: let go as it passes beneath, the slab crushes it;
+    // let go early, the slab is already lying on the path when the gorilla walks into it.
+    [Theory]
+    [InlineData(4.8f, true)]
+    [InlineData(1f, false)]
+    public void AFallingSlabCrushesACreatureButASlabLyingOnTheGroundIsOnlyAStone(float at, bool crushed)
+    {
+        using var l = new PlayedLevel(15);
+        l.Seconds(at);
+        var gorilla = Creature("Gorilla");
+        Cut(l, 3f, 8.4f, 1f);
+        l.Seconds(8);
+        Assert.Equal(crushed, gorilla.isDead);
+        if (!crushed) Assert.True(gorilla.Transform.Position.X < 3f, "the gorilla walked on past where the slab came down");
+    }
+
     [Fact]
     public void ADragonChargesALandedClimberFacingItAndKillsIt()
     {
@@ -104,6 +140,43 @@ public class CreatureTests
         Assert.Equal(270f, lion.thisAnim!.Transform.LocalEulerAngles.Y, 1);
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 300));
         Assert.True(Vector3.Distance(lion.Transform.Position, l.Character.Transform.Position) < 2f, "it landed on the climber");
+    }
+
+    // Lying in wait by the balloon the lion sees the climber as it lands; further off it only sees it walking
+    // up, and then the pounce stops a climber that is no longer held by anything but its path.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(8f)]
+    [InlineData(10f)]
+    public void ALionKillsTheClimberItStopsWhetherItLandsOrWalksIntoSightAndTheLevelFails(float lionX)
+    {
+        using var l = new PlayedLevel(8);
+        var lion = Creature("Lion");
+        lion.Transform.Position = new Vector3(lionX, 0, 0);
+        l.Seconds(1);
+        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < lionX - 0.5f, 600), "the lion pounces");
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 120),
+            "the pounce kills within two seconds");
+        l.Seconds(3.5f);
+        Assert.True(l.Character.Transform.Position.Y > -0.3f, "the climber lies on the ground, not sunk through it");
+        Assert.True(l.Game.levelFailPage!.ActiveSelf, "the level ends");
+    }
+
+    [Fact]
+    public void AClimberPinnedByALionThatDiesInMidLeapWalksOnToTheBalloon()
+    {
+        using var l = new PlayedLevel(8);
+        var lion = Creature("Lion");
+        lion.Transform.Position = new Vector3(8, 0, 0);
+        l.Seconds(1);
+        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < 7.5f, 600), "the lion pounces");
+        Assert.False(l.Character.mySplineMove!.IsMoving, "the pounce stops the climber");
+        lion.AnimalDead();
+        Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState is CharacterController.PlayerState.dead
+            or CharacterController.PlayerState.reachDestination, 900), "the level ends");
+        Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
     }
 
     [Theory]

@@ -54,6 +54,27 @@ public class ShooterTests
         Assert.Empty(Component.FindObjectsOfType<Bullet>());
     }
 
+    // The plank that knocks a guard over comes down with him: it lies on the ground or across his body, never
+    // balanced in the air on the hit box he had while standing.
+    [Theory]
+    [InlineData(9, 4f)]
+    [InlineData(35, 7.5f)]
+    public void AKnockedDownGuardsHitBoxLiesDownWithHimAndThePlankSettlesLow(int level, float x)
+    {
+        using var l = new PlayedLevel(level);
+        l.Seconds(1);
+        var guard = SceneObject.Find("Gunman")!.GetComponent<AiController>()!;
+        var hitbox = guard.GetComponentsInChildren<BoxCollider>().Single(b => !b.IsTrigger);
+        var plank = SceneObject.Find("Plank")!;
+        l.Swipe(new Vector3(x - 1, 8, 0), new Vector3(x + 1, 8, 0));
+        Assert.True(l.Host.StepUntil(() => guard.isDead, 180));
+        l.Seconds(3);
+        float top = hitbox.Transform.Position.Y + hitbox.Center.Y + hitbox.Size.Y / 2;
+        Assert.True(top < 0.5f, $"the hit box lies flat (its top is at {top})");
+        Assert.InRange(plank.Transform.Position.Y, 0f, 0.8f);
+        Assert.True(plank.Transform.Position.X > guard.Transform.Position.X - 2f, "it stays by the guard");
+    }
+
     [Fact]
     public void ACannonFiresEvery0Point2sUntilItsTargetIsHitThenStops()
     {
