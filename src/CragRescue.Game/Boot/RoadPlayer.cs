@@ -95,17 +95,7 @@ public sealed class RoadPlayer : RuntimeModule
     void PlaySwipes()
     {
         if (_levelStart is not float start || Camera.Main is null) return;
-        while (_nextSwipe < _level1.Swipes.Count && Time.GameTime - start >= _level1.Swipes[_nextSwipe].At && _input.PendingSteps == 0)
-        {
-            var s = _level1.Swipes[_nextSwipe++];
-            _input.Swipe(ToScreen(s.From), ToScreen(s.To), s.Frames);
-        }
-    }
-
-    static Vector2 ToScreen(Vector3 world)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
+        SolutionPlayer.QueueDue(_level1, ref _nextSwipe, Time.GameTime - start, _input);
     }
 
     /// <summary>Clicks the UI element at a path from a scene root, once it shows; true when a click was queued.</summary>

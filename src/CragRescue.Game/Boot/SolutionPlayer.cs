@@ -33,10 +33,17 @@ public sealed class SolutionPlayer : RuntimeModule
     {
         if (CharacterController.instance is null || Camera.Main is null) return;
         _start ??= Time.GameTime;
-        while (_next < _plan.Swipes.Count && Time.GameTime - _start >= _plan.Swipes[_next].At && _input.PendingSteps == 0)
+        QueueDue(_plan, ref _next, Time.GameTime - _start.Value, _input);
+    }
+
+    /// <summary>Queues every recorded stroke whose moment has come, one at a time, as the main camera
+    /// shows its world points; <paramref name="next"/> counts the strokes already queued.</summary>
+    internal static void QueueDue(LevelVerifier.Plan plan, ref int next, float elapsed, ScriptedInput input)
+    {
+        while (next < plan.Swipes.Count && elapsed >= plan.Swipes[next].At && input.PendingSteps == 0)
         {
-            var s = _plan.Swipes[_next++];
-            _input.Swipe(Screen(s.From), Screen(s.To), s.Frames);
+            var s = plan.Swipes[next++];
+            input.Swipe(Screen(s.From), Screen(s.To), s.Frames);
         }
     }
 
