@@ -139,14 +139,18 @@ public class Rope : Behaviour
 
         Destroy(SceneObject);
 
-        if (targetB is not null && targetB.SceneObject.GetComponent<JointsCounter>() is { } counter)
+        var counter = EngineObject.IsAlive(targetB) ? targetB!.SceneObject.GetComponent<JointsCounter>() : null;
+        if (counter is not null)
         {
             counter.Mcount--;
-            if (counter.Mcount == 0) ReleaseLoad(targetB);
+            if (counter.Mcount == 0) ReleaseLoad(targetB!);
         }
 
-        if (targetA is not null && targetA.SceneObject.GetComponent<BreakHandler2d>() is { } handler)
-            handler.OnCut(targetB?.SceneObject.GetComponent<JointsCounter>()?.Mcount ?? 0);
+        // The anchor hears how many ropes still hold the body. A piece that ends in the loose link of an
+        // earlier cut holds no body, and has no count to tell: were it taken as none left, cutting what
+        // still hangs from the post would sail the boat off under a weight that is still up.
+        if (counter is not null && EngineObject.IsAlive(targetA) && targetA!.SceneObject.GetComponent<BreakHandler2d>() is { } handler)
+            handler.OnCut(counter.Mcount);
     }
 
     /// <summary>A loose link where the rope parted; it goes with this rope's object.</summary>

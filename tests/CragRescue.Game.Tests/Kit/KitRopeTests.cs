@@ -227,4 +227,36 @@ public class KitRopeTests
         Assert.True(Hint("Hint2").ActiveSelf);
         Assert.False(RopeNamed("Rope 2").IsDestroyed);
     }
+
+    [Fact]
+    public void RecuttingThePieceLeftOnThePostNeitherCountsNorSailsTheBoat()
+    {
+        using var l = new PlayedLevel(16);
+        l.Seconds(1);
+        var boat = SceneObject.Find("Harbour/Boat")!;
+        var boatStart = boat.Transform.LocalPosition;
+        var rope = RopeNamed("Rope 1");
+        rope.Cut(MiddleLink(rope), Vector3.Zero);
+        Assert.Equal(1, Count);
+        l.Seconds(0.5f);
+
+        // What still hangs from the post ends in the loose link of the first cut, not at the weight.
+        var upper = RopeNamed("Rope 1 Cut Left");
+        upper.Cut(MiddleLink(upper), Vector3.Zero);
+        l.Host.Step();
+        Assert.True(upper.IsDestroyed, "the piece was cut");
+        Assert.Equal(1, Count);
+        l.Seconds(1);
+        Assert.NotNull(SceneObject.Find("Gap")); // the way onto the boat stays shut while the weight hangs
+        Assert.Equal(boatStart, boat.Transform.LocalPosition);
+        Assert.Same(Hook.Transform, Hook.Transform.GetChild(0).Parent);
+
+        // The weight's last rope still lets it go and sails the boat in.
+        var second = RopeNamed("Rope 2");
+        second.Cut(MiddleLink(second), Vector3.Zero);
+        Assert.Equal(0, Count);
+        l.Seconds(0.5f);
+        Assert.Null(SceneObject.Find("Gap"));
+        Assert.NotEqual(boatStart, boat.Transform.LocalPosition);
+    }
 }
