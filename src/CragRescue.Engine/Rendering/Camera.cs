@@ -41,10 +41,18 @@ public sealed class Camera : Component
     /// <summary>
     /// The window shape the levels were framed for (16:9). In a narrower window the vertical field of
     /// view widens so that everything a level shows across a 16:9 view stays in sight; 0 turns it off.
+    /// A camera that paints a texture keeps its field of view: the texture's shape is chosen with it.
     /// </summary>
     [SceneField] public float ReferenceAspect { get; set; } = 16f / 9f;
+    /// <summary>
+    /// Where it draws instead of the window: each frame it is enabled, the view is painted into this
+    /// texture's pixels (a portrait, a preview) and the window never sees it. Its rectangle, aspect and
+    /// matrices then follow the texture's size; a headless launch leaves the pixels as they are.
+    /// </summary>
+    public Texture2D? TargetTexture { get; set; }
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera that draws to
+    /// the window (one that paints a texture is never the player's view).</summary>
     public static Camera? Main
     {
         get
@@ -55,7 +63,7 @@ public sealed class Camera : Component
             {
                 if (c._destroyed || !c.IsActiveAndEnabled) continue;
                 if (c.CompareTag("MainCamera")) return c;
-                first ??= c;
+                if (c.TargetTexture is null) first ??= c;
             }
             return first;
         }
@@ -71,15 +79,16 @@ public sealed class Camera : Component
 
     // ---- geometry ----
 
-    /// <summary>The camera's rectangle in pixels (origin bottom left).</summary>
+    /// <summary>The camera's rectangle in pixels (origin bottom left) of the window, or of its target texture.</summary>
     public RectF PixelRect
     {
         get
         {
             var r = Rect;
+            float w = TargetTexture?.Width ?? Screen.Width, h = TargetTexture?.Height ?? Screen.Height;
             float x0 = Math.Clamp(r.X, 0, 1), y0 = Math.Clamp(r.Y, 0, 1);
             float x1 = Math.Clamp(r.X + r.Width, 0, 1), y1 = Math.Clamp(r.Y + r.Height, 0, 1);
-            return new RectF(x0 * Screen.Width, y0 * Screen.Height, MathF.Max(1, (x1 - x0) * Screen.Width), MathF.Max(1, (y1 - y0) * Screen.Height));
+            return new RectF(x0 * w, y0 * h, MathF.Max(1, (x1 - x0) * w), MathF.Max(1, (y1 - y0) * h));
         }
     }
 
@@ -92,7 +101,7 @@ public sealed class Camera : Component
         {
             float fov = Math.Clamp(FieldOfView, 1f, 179f);
             float aspect = Aspect;
-            if (ReferenceAspect <= 0 || aspect >= ReferenceAspect) return fov;
+            if (ReferenceAspect <= 0 || aspect >= ReferenceAspect || TargetTexture is not null) return fov;
             float halfH = MathF.Atan(MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) * ReferenceAspect / aspect);
             return MathF.Min(halfH * 2 * Mathf.Rad2Deg, 170f);
         }
@@ -103,7 +112,7 @@ public sealed class Camera : Component
         get
         {
             float aspect = Aspect;
-            if (ReferenceAspect <= 0 || aspect >= ReferenceAspect) return OrthographicSize;
+            if (ReferenceAspect <= 0 || aspect >= ReferenceAspect || TargetTexture is not null) return OrthographicSize;
             return OrthographicSize * ReferenceAspect / aspect;
         }
     }

@@ -10,7 +10,7 @@ public sealed class RenderFrame
     public int Width { get; internal set; }
     public int Height { get; internal set; }
     public int FrameNumber { get; internal set; }
-    /// <summary>One pass per enabled camera, lowest depth first.</summary>
+    /// <summary>One pass per enabled camera: those painting textures first, then lowest depth first.</summary>
     public List<ViewPass> Views { get; } = new();
 
     internal ViewPass NextView()
@@ -96,7 +96,9 @@ public sealed class ViewPass
     public Matrix4x4 Projection;
     public Vector3 Eye;
     public Vector3 Forward;
-    /// <summary>Where it draws, in pixels with the origin at the top left (the drawing library's way).</summary>
+    /// <summary>The texture it paints, or null for the window.</summary>
+    public Texture2D? Target;
+    /// <summary>Where it draws, in pixels of the window or the target with the origin at the top left (the drawing library's way).</summary>
     public RectF PixelRect;
     public CameraClearFlags Clear;
     public Color Background;

@@ -21,7 +21,12 @@ public sealed class RenderModule : RuntimeModule
     float[] _u = new float[64];
     Color[] _colors = new Color[64];
 
-    static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    // Cameras that paint textures go first, so the window's views and the UI can show this frame's pictures.
+    static readonly Comparison<Camera> ByDepth = static (a, b) =>
+    {
+        int c = (b.TargetTexture is not null).CompareTo(a.TargetTexture is not null);
+        return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+    };
     static readonly Comparison<MeshDraw> OpaqueOrder = static (a, b) =>
     {
         int c = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -94,7 +99,7 @@ public sealed class RenderModule : RuntimeModule
         if (ui is not null) Backend.DrawUi(ui.Frame);
     }
 
-    /// <summary>Works out this frame's views; public so a test can look at a frame without stepping.</summary>
+    /// <summary>Works out this frame's views (those painting textures first); public so a test can look at a frame without stepping.</summary>
     public RenderFrame BuildFrame()
     {
         _frame.Views.Clear();
@@ -122,7 +127,9 @@ public sealed class RenderModule : RuntimeModule
         v.Eye = cam.Transform.Position;
         v.Forward = cam.Transform.Forward;
         var pr = cam.PixelRect;
-        v.PixelRect = new RectF(pr.X, Screen.Height - pr.Y - pr.Height, pr.Width, pr.Height);
+        v.Target = cam.TargetTexture;
+        float height = v.Target?.Height ?? Screen.Height;
+        v.PixelRect = new RectF(pr.X, height - pr.Y - pr.Height, pr.Width, pr.Height);
         v.Clear = cam.ClearFlags;
         v.Background = cam.BackgroundColor;
         v.Lighting = lighting;

@@ -286,4 +286,34 @@ public class RenderFrameTests
         Assert.True(next.Frame().Lighting.Fog);
         Assert.True(RenderSettings.SunDirection.Y < -0.5f);
     }
+
+    [Fact]
+    public void ACameraPaintingATextureIsFramedForTheTextureDrawnFirstAndNeverThePlayersView()
+    {
+        using var s = new Scene3D(1280, 720);
+        var photo = new Texture2D(200, 100, "photo");
+        var o = new SceneObject("Lens");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var lens = o.AddComponent<Camera>();
+        lens.FieldOfView = 40;
+        lens.Depth = 5; // above the window's camera, yet still painted before it
+        lens.TargetTexture = photo;
+        s.Camera.Tag = "Untagged";
+        s.Camera.Enabled = false; // back on after the lens, so the lens is the first enabled camera
+        s.Camera.Enabled = true;
+        var crate = Scene3D.Box("crate", Vector3.Zero);
+
+        var views = s.Renderer.BuildFrame().Views;
+        Assert.Equal(new[] { lens, s.Camera }, views.Select(v => v.Camera));
+        Assert.Same(photo, views[0].Target);
+        Assert.Null(views[1].Target);
+        Assert.Equal(new RectF(0, 0, 200, 100), views[0].PixelRect);
+        Assert.Equal(2f, lens.Aspect, 3);
+        Assert.Equal(40f, lens.EffectiveFieldOfView, 3); // a texture's shape does not widen the view
+        Assert.Contains(views[0].Opaque, d => d.Renderer == crate);
+        // With no camera tagged as the main one, the window's camera is still the one the player looks through.
+        Assert.Same(s.Camera, Camera.Main);
+        // A point at the texture's right edge: viewport x 1 across 200 pixels, not across the window.
+        Assert.Equal(200f, lens.WorldToScreenPoint(lens.ViewportToWorldPoint(new Vector3(1, 0.5f, 10))).X, 2);
+    }
 }

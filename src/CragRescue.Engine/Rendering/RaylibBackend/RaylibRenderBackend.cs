@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, RFont> _fonts = new(StringComparer.Ordinal);
+    readonly Dictionary<(int W, int H), RenderTexture2D> _targets = new();
     readonly TextLayout _text;
     LitProgram? _lit, _instanced;
     RTexture _white;
@@ -108,7 +109,41 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         EnsureReady();
         MeshDrawCalls = 0;
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
-        foreach (var v in frame.Views) DrawView(v, fbW, fbH);
+        foreach (var v in frame.Views)
+        {
+            if (v.Target is { } target) DrawViewInto(v, target);
+            else DrawView(v, fbW, fbH);
+        }
+    }
+
+    /// <summary>
+    /// Paints a view into its target texture: drawn off screen, then copied back into the texture's pixels,
+    /// so the picture is an ordinary texture from then on (a UI image shows it, nothing on the GPU has to
+    /// outlive the frame). One off-screen buffer per size serves every target of that size.
+    /// </summary>
+    void DrawViewInto(ViewPass v, Texture2D target)
+    {
+        int w = target.Width, h = target.Height;
+        if (!_targets.TryGetValue((w, h), out var rt))
+        {
+            rt = Raylib.LoadRenderTexture(w, h);
+            if (rt.Id == 0) { Log.Error($"no off-screen buffer of {w}x{h}; the picture '{target.Name}' stays as it was"); return; }
+            _targets[(w, h)] = rt;
+        }
+        Raylib.BeginTextureMode(rt);
+        // See-through unless the camera asks for a solid colour: the picture sits on whatever is behind it.
+        // The clear keeps the background's colour even at alpha 0, so edges soften into it, not into black.
+        Raylib.ClearBackground(C(v.Clear == CameraClearFlags.SolidColor ? v.Background : v.Background.WithAlpha(0)));
+        DrawView(v, w, h);
+        Raylib.EndTextureMode();
+
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        if (img.Data == null) { Log.Error($"the picture '{target.Name}' could not be read back"); return; }
+        // The buffer's rows come bottom first; our textures keep the top row first.
+        Raylib.ImageFlipVertical(ref img);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        target.SetPixels(new ReadOnlySpan<byte>(img.Data, w * h * 4), w, h);
+        Raylib.UnloadImage(img);
     }
 
     void DrawView(ViewPass v, int fbW, int fbH)
@@ -168,7 +203,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int x = (int)r.X, y = (int)r.Y, w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
         switch (v.Clear)
         {
-            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.SolidColor when v.Target is null:
                 Raylib.DrawRectangle(x, y, w, h, C(v.Background.WithAlpha(1)));
                 break;
             case CameraClearFlags.Skybox:
@@ -586,6 +621,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (var g in _textures.Values) if (g.Texture.Id != _white.Id) Raylib.UnloadTexture(g.Texture);
         var def = Raylib.GetFontDefault();
         foreach (var f in _fonts.Values) if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
         if (_lit is not null && _lit.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_lit.Shader);
         if (_instanced is not null) Raylib.UnloadShader(_instanced.Shader);
         _meshes.Clear();
