@@ -202,6 +202,14 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Calls one moment on every live component of this object, in order; stops if the object goes
     /// inactive or is destroyed on the way, and logs what a handler throws. Physics and pointer events use it.</summary>
+    /// <summary>A contact or trigger moment: to this collider's object, then to the object of the body the
+    /// collider belongs to when that is another one.</summary>
+    internal void DeliverWithBody<T>(SceneObject? bodyObject, T argument, Action<Component, T> moment)
+    {
+        Deliver(argument, moment);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, this)) bodyObject.Deliver(argument, moment);
+    }
+
     internal void Deliver<T>(T argument, Action<Component, T> moment)
     {
         var list = _components;

@@ -860,13 +860,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     static void SendTrigger(Collider2D self, Collider2D other)
     {
         if (!Live(self) || !Live(other)) return;
-        var o = self.SceneObject;
-        CallTrigger(o, other);
-        var rbObject = self.AttachedRigidbody?.OwnerOrNull;
-        if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallTrigger(rbObject, other);
+        self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, other, static (c, x) => c.OnTriggerEnter2D(x));
     }
-
-    static void CallTrigger(SceneObject o, Collider2D other) => o.Deliver(other, static (c, x) => c.OnTriggerEnter2D(x));
 
     static void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal, Vector2 relative)
     {
@@ -881,13 +876,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
             Normal = normal,
             RelativeVelocity = relative,
         };
-        var o = self.SceneObject;
-        CallContact(o, collision);
-        var rbObject = self.AttachedRigidbody?.OwnerOrNull;
-        if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallContact(rbObject, collision);
+        self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, collision, static (c, x) => c.OnContactBegin2D(x));
     }
-
-    static void CallContact(SceneObject o, Collision2D collision) => o.Deliver(collision, static (c, x) => c.OnContactBegin2D(x));
 
     // ---- queries ----
 

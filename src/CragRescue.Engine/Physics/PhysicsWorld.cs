@@ -1083,13 +1083,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     static void SendTrigger(Collider self, Collider other)
     {
         if (!Live(self) || !Live(other)) return;
-        var o = self.SceneObject;
-        CallTrigger(o, other);
-        var rbObject = self.AttachedRigidbody?.OwnerOrNull;
-        if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallTrigger(rbObject, other);
+        self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, other, static (c, x) => c.OnTriggerEnter(x));
     }
-
-    static void CallTrigger(SceneObject o, Collider other) => o.Deliver(other, static (c, x) => c.OnTriggerEnter(x));
 
     static void SendContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
@@ -1104,13 +1099,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             Normal = normal,
             RelativeVelocity = relativeVelocity,
         };
-        var o = self.SceneObject;
-        CallContact(o, collision);
-        var rbObject = self.AttachedRigidbody?.OwnerOrNull;
-        if (rbObject is not null && !ReferenceEquals(rbObject, o)) CallContact(rbObject, collision);
+        self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, collision, static (c, x) => c.OnContactBegin(x));
     }
-
-    static void CallContact(SceneObject o, Collision collision) => o.Deliver(collision, static (c, x) => c.OnContactBegin(x));
 
     // ---- queries ----
 
