@@ -63,7 +63,7 @@ public static class Program
             using var host = new HeadlessHost(options);
             if (!TryStart(host.Runtime, cl)) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
-            for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
+            for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false) && !host.Runtime.QuitRequested; i++) host.Step();
             Log.Info($"ran {Time.FrameCount} frames headless");
             return RoadResult(headlessRoad);
         }

@@ -84,6 +84,20 @@ public sealed class GameRuntime : IDisposable
 
     public IReadOnlyList<RuntimeModule> Modules => _modules;
 
+    /// <summary>Something asked the launch to end (the exit page's leave button): the host stops after this
+    /// frame and shuts down the way closing the window does.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("quit requested");
+    }
+
+    /// <summary>Raised once when the launch ends, before the preferences close: services write out what they hold.</summary>
+    public event Action? Ending;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> seconds.</summary>
@@ -382,6 +396,13 @@ public sealed class GameRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        MakeCurrent();
+        if (Ending is { } ending)
+            foreach (var handler in ending.GetInvocationList())
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Error($"launch end ({handler.Method.DeclaringType?.Name}): {e.GetType().Name}: {e.Message}"); }
+            }
         foreach (var m in _modules)
         {
             try { m.Dispose(); }

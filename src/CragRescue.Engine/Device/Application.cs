@@ -4,6 +4,17 @@ namespace CragRescue.Engine.Device;
 public static class Application
 {
     [PerLaunch] static string? _scratchData;
+    [PerLaunch] static string? _identifier;
+
+    public const string DefaultIdentifier = "com.cragrescue.game";
+
+    /// <summary>The game's own application identifier (its bundle identifier on a phone), which pages of the
+    /// maker's web site are told so they can leave it out of their lists.</summary>
+    public static string Identifier
+    {
+        get => _identifier ?? DefaultIdentifier;
+        set => _identifier = string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+    }
 
     /// <summary>The user's data folder of this launch (created if missing). A launch without one (tests) gets
     /// a fresh temporary folder, so nothing it writes lands among real saves.</summary>
@@ -37,6 +48,10 @@ public static class Application
         var full = Path.GetFullPath(Path.Combine(root, fileName));
         return Path.GetDirectoryName(full) == root.TrimEnd(Path.DirectorySeparatorChar) ? full : null;
     }
+
+    /// <summary>Ends the launch after this frame, as closing the window does (progress is already on disk;
+    /// the store closes cleanly and the process exits 0).</summary>
+    public static void Quit() => GameRuntime.Current.RequestQuit();
 
     /// <summary>Opens a web or store link in the desktop's browser (see <see cref="Urls.Open"/>).</summary>
     public static bool OpenURL(string url) => Urls.Open(url);

@@ -8,7 +8,8 @@ namespace CragRescue.Engine.Hosting;
 /// Runs a launch in a native window: real frame times, mouse and keyboard, and the frame drawn by the
 /// render modules. The window can be resized; F11 toggles full screen; the 3D view fills the window and
 /// the UI canvas keeps its 16:9 shape. Frames are paced by vertical sync and
-/// <see cref="WindowSettings.TargetFrameRate"/>. Escape is the back key; only closing the window quits.
+/// <see cref="WindowSettings.TargetFrameRate"/>. Escape is the back key; closing the window, or the game's
+/// own leave button (<see cref="GameRuntime.RequestQuit"/>), quits.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -38,7 +39,7 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowSettings.FullScreen = !WindowSettings.FullScreen;
             ApplySettings();

@@ -14,4 +14,7 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>The database file the launch's preferences live in, or null when they are kept in memory.</summary>
+    public static string? StoreFile => Store is SqlitePreferenceStore s ? s.FilePath : null;
 }

@@ -127,13 +127,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         CheckShape(connection, allowMissing: true);
     }
 
-    /// <summary>A file of ours holds exactly our table; anything else under our name is not ours to write into.</summary>
+    /// <summary>Tables of the platform services (sign-in, scores, scheduled reminders) share the file under
+    /// this prefix; they look after their own shape.</summary>
+    public const string ServiceTablePrefix = "service_";
+
+    /// <summary>A file of ours holds exactly our table (and the services' tables beside it); anything else
+    /// under our name is not ours to write into.</summary>
     static void CheckShape(SqliteConnection connection, bool allowMissing)
     {
         var objects = new List<string>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT type || ' ' || name FROM sqlite_schema ORDER BY name";
+            command.CommandText = "SELECT type || ' ' || name FROM sqlite_schema WHERE NOT (name GLOB $service OR tbl_name GLOB $service) ORDER BY name";
+            command.Parameters.AddWithValue("$service", ServiceTablePrefix + "*");
             using var reader = command.ExecuteReader();
             while (reader.Read()) objects.Add(reader.GetString(0));
         }
