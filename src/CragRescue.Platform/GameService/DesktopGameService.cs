@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CragRescue.Engine;
+using CragRescue.Engine.Input;
 using CragRescue.Engine.UI;
 using CragRescue.Platform.Overlay;
 
@@ -49,6 +50,7 @@ public sealed class DesktopGameService : IGameService
     public IReadOnlyList<string> ScreenLines => _lines;
     readonly List<string> _lines = new();
     SceneObject? _accept, _decline;
+    BackKey.Entry? _back;
 
     public void Initialize(bool debugLog)
     {
@@ -278,6 +280,9 @@ public sealed class DesktopGameService : IGameService
         _title.Value = title;
         _close.SetActive(true);
         _screen!.SetActive(true);
+        // Like the platform's own screens, the back key closes it before the game sees the key.
+        _back?.Dispose();
+        _back = BackKey.Open(_screen, Close);
         Log.Info($"game service: showing {which}");
     }
 
@@ -287,6 +292,8 @@ public sealed class DesktopGameService : IGameService
         if (Showing == Screen.None) return;
         bool wasSignIn = Showing == Screen.SignIn;
         Showing = Screen.None;
+        _back?.Dispose();
+        _back = null;
         _screen!.SetActive(false);
         OverlayUi.Clear(_content);
         GameCover.Uncover(this);
