@@ -4,17 +4,6 @@ namespace CragRescue.Engine.Device;
 public static class Application
 {
     [PerLaunch] static string? _scratchData;
-    [PerLaunch] static string? _identifier;
-
-    public const string DefaultIdentifier = "com.cragrescue.game";
-
-    /// <summary>The game's own application identifier (its bundle identifier on a phone), which pages of the
-    /// maker's web site are told so they can leave it out of their lists.</summary>
-    public static string Identifier
-    {
-        get => _identifier ?? DefaultIdentifier;
-        set => _identifier = string.IsNullOrWhiteSpace(value) ? null : value.Trim();
-    }
 
     /// <summary>The user's data folder of this launch (created if missing). A launch without one (tests) gets
     /// a fresh temporary folder, so nothing it writes lands among real saves.</summary>

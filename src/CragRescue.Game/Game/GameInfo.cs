@@ -6,6 +6,9 @@ public static class GameInfo
     /// <summary>The application identifier the store pages are addressed by.</summary>
     public const string PackageId = "com.cragrescue.game";
 
+    /// <summary>The name the player's desktop shows for the game (reminders carry it as their title).</summary>
+    public const string DisplayName = "Crag Rescue";
+
     public const int LastLevel = 49;
 
     /// <summary>After the last level, play continues from here.</summary>

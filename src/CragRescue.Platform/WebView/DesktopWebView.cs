@@ -94,7 +94,7 @@ public sealed class DesktopWebView : IWebViewPlugin
     public void FBShare(string link) => Share(string.IsNullOrWhiteSpace(link) ? _settings.ShareText : link.Trim());
 
     public void ShareIt(int rewardDescription)
-        => Share(LastShared ?? $"{_settings.ShareText} {DeviceSettings.StorePageBase}{Engine.Device.Application.Identifier}");
+        => Share(LastShared ?? _settings.ShareText);
 
     /// <summary>The text last put on the clipboard by a share.</summary>
     public string? LastShared { get; private set; }
