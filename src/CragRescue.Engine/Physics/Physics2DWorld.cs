@@ -18,33 +18,32 @@ namespace CragRescue.Engine.Physics;
 /// transforms, then the overlaps the library never pairs (kinematic and static triggers) and finally the
 /// "contact began" and "trigger entered" callbacks on both objects.
 /// </summary>
-public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
+public sealed partial class Physics2DWorld : RuntimeModule, IPairKeeper, IContactListener
 {
     readonly AWorld _world;
     readonly Body _ground;
     readonly ContactTracker _tracker = new();
-    readonly List<Body2DActor> _actors = new();
-    readonly List<Body2DActor> _dirtyActors = new();
-    readonly List<Body2DActor> _moved = new();
-    readonly List<Body2DActor> _writes = new();
-    readonly List<Rigidbody2D> _pendingBodies = new();
-    readonly List<Collider2D> _pendingColliders = new();
+    readonly ActorList<Body2DActor> _actors = new();
+    readonly PendingComponents<Rigidbody2D, Collider2D, HingeJoint2D> _pending = new();
+    readonly LayerMatrix _layers = new();
     readonly List<Collider2D> _colliderScratch = new();
-    readonly List<HingeJoint2D> _jointQueue = new();
     readonly List<HingeJoint2D> _builtJoints = new();
     readonly List<HingeJoint2D> _breaking = new();
     readonly List<Fixture> _query = new();
     readonly HashSet<Collider2D> _colliderSet = new();
-    readonly uint[] _layerMasks = new uint[32];
     readonly QueryReportFixtureDelegate _collect;
     readonly RayCastReportFixtureDelegate _rayReport;
+    readonly Action<Rigidbody2D> _reconcileBody;
+    readonly Action<Collider2D> _reconcileCollider;
+    readonly Action<Body2DActor> _rebuildFixtures;
+    readonly Func<HingeJoint2D, bool> _settleJoint;
+    static readonly Action<Body2DActor> WritePose = Write;
     SolverIterations _iterations;
     int _rayMask;
     bool _rayTriggers;
     Fixture? _rayFixture;
     AVector2 _rayPoint, _rayNormal;
     float _rayFraction;
-    int _nextColliderId;
     float _lastDt = -1f;
     bool _stepping;
     bool _disposed;
@@ -62,9 +61,12 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
             TOIPositionIterations = 20,
             AutoClearForces = true,
         };
-        Array.Fill(_layerMasks, uint.MaxValue);
         _collect = f => { _query.Add(f); return true; };
         _rayReport = OnRayHit;
+        _reconcileBody = ReconcileBody;
+        _reconcileCollider = ReconcileCollider;
+        _rebuildFixtures = RebuildFixtures;
+        _settleJoint = ReconcileJoint;
     }
 
     public static Physics2DWorld? Current
@@ -90,7 +92,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         {
             if (!AetherMath.IsFinite(value)) return;
             _world.Gravity = value.ToA();
-            foreach (var a in _actors) if (a.IsDynamic) a.Body.Awake = true;
+            foreach (var a in _actors.All) if (a.IsDynamic) a.Body.Awake = true;
         }
     }
 
@@ -110,22 +112,12 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
-        if (ignore)
-        {
-            _layerMasks[layer1] &= ~(1u << layer2);
-            _layerMasks[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            _layerMasks[layer1] |= 1u << layer2;
-            _layerMasks[layer2] |= 1u << layer1;
-        }
+        _layers.Set(layer1, layer2, ignore);
         // The library filters a pair when it is made: remake every fixture so that existing pairs are judged again.
-        foreach (var a in _actors) MarkShapesDirty(a);
+        foreach (var a in _actors.All) _actors.MarkShapesDirty(a);
     }
 
-    public bool LayersCollide(int layer1, int layer2) => (_layerMasks[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+    public bool LayersCollide(int layer1, int layer2) => _layers.Collide(layer1, layer2);
 
     bool ShouldCollide(Fixture a, Fixture b)
         => a.Tag is Collider2D ca && b.Tag is Collider2D cb && LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
@@ -142,16 +134,16 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         {
             case Rigidbody2D rb:
                 rb._world = this;
-                _pendingBodies.Add(rb);
+                _pending.Add(rb);
                 break;
             case Collider2D col:
                 col._world = this;
-                if (col._physicsId == 0) col._physicsId = ++_nextColliderId;
-                _pendingColliders.Add(col);
+                if (col._physicsId == 0) col._physicsId = _pending.NextColliderId();
+                _pending.Add(col);
                 break;
             case HingeJoint2D j:
                 j._world = this;
-                QueueJoint(j);
+                _pending.Add(j);
                 break;
         }
     }
@@ -161,22 +153,14 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     protected internal override void LayerChanged(SceneObject o)
     {
         foreach (var c in o._components)
-            if (c is Collider2D { _actor: { } a }) MarkShapesDirty(a);
+            if (c is Collider2D { _actor: { } a }) _actors.MarkShapesDirty(a);
     }
 
     internal void Flush()
     {
         if (_stepping) return;
-        for (int i = 0; i < _pendingBodies.Count; i++) ReconcileBody(_pendingBodies[i]);
-        _pendingBodies.Clear();
-        for (int i = 0; i < _pendingColliders.Count; i++) ReconcileCollider(_pendingColliders[i]);
-        _pendingColliders.Clear();
-        for (int i = 0; i < _dirtyActors.Count; i++)
-        {
-            var a = _dirtyActors[i];
-            if (a.Index >= 0 && a.ShapesDirty) RebuildFixtures(a);
-        }
-        _dirtyActors.Clear();
+        _pending.TakeBodiesAndColliders(_reconcileBody, _reconcileCollider);
+        _actors.RebuildDirty(_rebuildFixtures);
     }
 
     void ReconcileBody(Rigidbody2D rb)
@@ -198,7 +182,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         var t = rb.Transform;
         var p = t.Position;
         var body = _world.CreateBody(new AVector2(p.X, p.Y), AetherMath.ZAngle(t.Rotation), ToLibrary(rb.BodyType));
-        var actor = new Body2DActor(body, rb, t) { Index = _actors.Count };
+        var actor = new Body2DActor(body, rb, t);
         body.Tag = actor;
         rb._actor = actor;
         _actors.Add(actor);
@@ -211,14 +195,14 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         }
         actor.SyncedPoseVersion = t.PoseVersion;
         actor.BuiltScale = t.LossyScale;
-        MarkShapesDirty(actor);
-        MarkMoved(actor);
+        _actors.MarkShapesDirty(actor);
+        _actors.MarkMoved(actor);
         _colliderScratch.Clear();
         rb.SceneObject.CollectInChildren(_colliderScratch, false);
-        foreach (var c in _colliderScratch) if (ReferenceEquals(c._world, this)) _pendingColliders.Add(c);
+        foreach (var c in _colliderScratch) if (ReferenceEquals(c._world, this)) _pending.Add(c);
         _colliderScratch.Clear();
         foreach (var comp in rb.SceneObject._components)
-            if (comp is HingeJoint2D j && ReferenceEquals(j._world, this)) QueueJoint(j);
+            if (comp is HingeJoint2D j && ReferenceEquals(j._world, this)) _pending.Add(j);
     }
 
     void RemoveActor(Body2DActor actor)
@@ -227,33 +211,19 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         {
             var j = actor.Joints[i];
             UnbuildJoint(j);
-            QueueJoint(j);
+            _pending.Add(j);
         }
         foreach (var c in actor.Colliders)
         {
             c._fixtures.Clear();
             c._actor = null;
-            _pendingColliders.Add(c);
+            _pending.Add(c);
         }
         actor.Colliders.Clear();
-        RemoveFromList(actor);
+        _actors.Remove(actor);
         actor.Body.Tag = null;
         _world.Remove(actor.Body);
         if (actor.Component is { } rb) rb._actor = null;
-    }
-
-    void RemoveFromList(Body2DActor actor)
-    {
-        int i = actor.Index;
-        if (i < 0) return;
-        int last = _actors.Count - 1;
-        if (i != last)
-        {
-            _actors[i] = _actors[last];
-            _actors[i].Index = i;
-        }
-        _actors.RemoveAt(last);
-        actor.Index = -1;
     }
 
     void ReconcileCollider(Collider2D c)
@@ -276,8 +246,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         {
             target.Colliders.Add(c);
             c._actor = target;
-            MarkShapesDirty(target);
-            MarkMoved(target);
+            _actors.MarkShapesDirty(target);
+            _actors.MarkMoved(target);
         }
     }
 
@@ -302,15 +272,15 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         {
             if (actor.Colliders.Count == 0)
             {
-                RemoveFromList(actor);
+                _actors.Remove(actor);
                 actor.Body.Tag = null;
                 _world.Remove(actor.Body);
             }
         }
         else
         {
-            MarkShapesDirty(actor);
-            MarkMoved(actor);
+            _actors.MarkShapesDirty(actor);
+            _actors.MarkMoved(actor);
             actor.Body.Awake = true;
         }
     }
@@ -320,29 +290,15 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         var t = c.Transform;
         var p = t.Position;
         var body = _world.CreateBody(new AVector2(p.X, p.Y), AetherMath.ZAngle(t.Rotation), BodyType.Static);
-        var actor = new Body2DActor(body, null, t) { Index = _actors.Count };
+        var actor = new Body2DActor(body, null, t);
         body.Tag = actor;
         actor.Colliders.Add(c);
         actor.SyncedPoseVersion = t.PoseVersion;
         actor.BuiltScale = t.LossyScale;
         c._actor = actor;
         _actors.Add(actor);
-        MarkShapesDirty(actor);
-        MarkMoved(actor);
-    }
-
-    void MarkShapesDirty(Body2DActor actor)
-    {
-        if (actor.ShapesDirty) return;
-        actor.ShapesDirty = true;
-        _dirtyActors.Add(actor);
-    }
-
-    void MarkMoved(Body2DActor actor)
-    {
-        if (actor.Moved) return;
-        actor.Moved = true;
-        _moved.Add(actor);
+        _actors.MarkShapesDirty(actor);
+        _actors.MarkMoved(actor);
     }
 
     void RebuildFixtures(Body2DActor actor)
@@ -381,7 +337,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         }
         actor.BuiltScale = t.LossyScale;
         if (actor.Component is not null) ApplyMass(actor);
-        MarkMoved(actor);
+        _actors.MarkMoved(actor);
         if (body.BodyType != BodyType.Static) body.Awake = true;
     }
 
@@ -431,7 +387,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         a.KinematicVelocity = Vector2.Zero;
         a.KinematicAngularVelocity = 0f;
         ApplySettings(a);
-        MarkMoved(a);
+        _actors.MarkMoved(a);
     }
 
     internal void BodyMassChanged(Rigidbody2D rb)
@@ -447,22 +403,15 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     internal void ColliderChanged(Collider2D c, bool rebuild)
     {
         if (c._actor is not { } a) return;
-        if (rebuild) MarkShapesDirty(a);
-        MarkMoved(a);
+        if (rebuild) _actors.MarkShapesDirty(a);
+        _actors.MarkMoved(a);
         if (a.Body.BodyType != BodyType.Static) a.Body.Awake = true;
     }
 
     internal void JointChanged(HingeJoint2D j)
     {
         j._dirty = true;
-        QueueJoint(j);
-    }
-
-    void QueueJoint(HingeJoint2D j)
-    {
-        if (j._queued) return;
-        j._queued = true;
-        _jointQueue.Add(j);
+        _pending.Add(j);
     }
 
     // ---- the step ----
@@ -474,7 +423,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         _lastDt = dt;
         _tracker.BeginStep();
         PushTransforms(dt);
-        ReconcileJoints();
+        _pending.TakeJoints(_settleJoint);
         _stepping = true;
         try { _world.Step(dt, ref _iterations); }
         finally { _stepping = false; }
@@ -482,10 +431,9 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         ScanContacts();
         OverlapPass();
         _tracker.Sweep(this);
-        foreach (var a in _moved) a.Moved = false;
-        _moved.Clear();
+        _actors.ClearMoved();
         CheckJointBreaks(dt);
-        Dispatch();
+        _tracker.Dispatch(this);
     }
 
     void PushTransforms(float dt)
@@ -494,7 +442,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         var gravity = _world.Gravity.ToNumerics();
         for (int i = 0; i < _actors.Count; i++)
         {
-            var a = _actors[i];
+            var a = _actors.All[i];
             var body = a.Body;
             var rb = a.Component;
             bool kinematic = rb is not null && rb.BodyType != RigidbodyType2D.Dynamic;
@@ -515,8 +463,8 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
                 if (rb is null || rb.BodyType == RigidbodyType2D.Static)
                 {
                     body.SetTransform(p.ToA(), angle);
-                    MarkMoved(a);
-                    if (rb is null && FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
+                    _actors.MarkMoved(a);
+                    if (rb is null && FindOwnerBody(a.Colliders[0]) is not null) _pending.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, angle, dt, teleport);
                 else
@@ -556,7 +504,7 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         if (delta.LengthSquared() > teleport * teleport)
         {
             body.SetTransform(p.ToA(), angle);
-            MarkMoved(a);
+            _actors.MarkMoved(a);
             return;
         }
         var v = delta / dt;
@@ -569,16 +517,14 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
         a.KinematicTargetAngle = angle;
         a.KinematicVelocity = v;
         a.KinematicAngularVelocity = w;
-        MarkMoved(a);
+        _actors.MarkMoved(a);
     }
 
     void PullTransforms()
     {
-        _writes.Clear();
-        int maxDepth = 0;
         for (int i = 0; i < _actors.Count; i++)
         {
-            var a = _actors[i];
+            var a = _actors.All[i];
             var rb = a.Component;
             if (rb is null) continue;
             var body = a.Body;
@@ -591,21 +537,10 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
             }
             if (rb.BodyType != RigidbodyType2D.Dynamic) continue;
             bool awake = body.Awake;
-            if (awake || a.WasAwake)
-            {
-                int depth = 0;
-                for (var p = a.Transform.Parent; p is not null; p = p.Parent) depth++;
-                a.Depth = depth;
-                if (depth > maxDepth) maxDepth = depth;
-                _writes.Add(a);
-            }
+            if (awake || a.WasAwake) _actors.QueueWrite(a);
             a.WasAwake = awake;
         }
-        for (int d = 0; d <= maxDepth; d++)
-            for (int i = 0; i < _writes.Count; i++)
-                if (_writes[i].Depth == d) Write(_writes[i]);
-        for (int i = 0; i < _writes.Count; i++) _writes[i].SyncedPoseVersion = _writes[i].Transform.PoseVersion;
-        _writes.Clear();
+        _actors.WritePoses(WritePose);
     }
 
     static void Write(Body2DActor a)
@@ -657,9 +592,10 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     /// with a rigid body. Only what moved or changed is looked at.</summary>
     void OverlapPass()
     {
-        for (int i = 0; i < _moved.Count; i++)
+        var moved = _actors.Moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var a = _moved[i];
+            var a = moved[i];
             if (a.Index < 0 || a.IsDynamic) continue;
             a.Body.GetTransform(out var xfA);
             foreach (var c in a.Colliders)
@@ -704,19 +640,6 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
     }
 
     // ---- joints ----
-
-    void ReconcileJoints()
-    {
-        // In the order the joints came: the solver runs faster when a chain's constraints lie in chain order.
-        int kept = 0;
-        for (int i = 0; i < _jointQueue.Count; i++)
-        {
-            var j = _jointQueue[i];
-            if (ReconcileJoint(j)) j._queued = false;
-            else _jointQueue[kept++] = j;
-        }
-        _jointQueue.RemoveRange(kept, _jointQueue.Count - kept);
-    }
 
     bool ReconcileJoint(HingeJoint2D j)
     {
@@ -824,48 +747,24 @@ public sealed class Physics2DWorld : RuntimeModule, IPairKeeper
 
     // ---- callbacks ----
 
-    void Dispatch()
-    {
-        var events = _tracker.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var a = (Collider2D)e.A;
-            var b = (Collider2D)e.B;
-            var normal = new Vector2(e.NormalTowardA.X, e.NormalTowardA.Y);
-            var relative = new Vector2(e.RelativeVelocity.X, e.RelativeVelocity.Y);
-            if (a._physicsId > b._physicsId)
-            {
-                (a, b) = (b, a);
-                normal = -normal;
-                relative = -relative;
-            }
-            var point = new Vector2(e.Point.X, e.Point.Y);
-            if (e.Trigger)
-            {
-                SendTrigger(a, b);
-                SendTrigger(b, a);
-            }
-            else
-            {
-                SendContact(a, b, point, normal, relative);
-                SendContact(b, a, point, -normal, -relative);
-            }
-        }
-        events.Clear();
-    }
-
     static bool Live(Collider2D c) => c.IsLiveCollider && c.OwnerOrNull is { } o && o._activeInHierarchy && !o._destroyed;
 
-    static void SendTrigger(Collider2D self, Collider2D other)
+    void IContactListener.Triggered(Component selfComponent, Component otherComponent)
     {
+        var self = (Collider2D)selfComponent;
+        var other = (Collider2D)otherComponent;
         if (!Live(self) || !Live(other)) return;
         self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, other, static (c, x) => c.OnTriggerEnter2D(x));
     }
 
-    static void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal, Vector2 relative)
+    void IContactListener.Touched(Component selfComponent, Component otherComponent, Vector3 point3, Vector3 normal3, Vector3 relative3)
     {
+        var self = (Collider2D)selfComponent;
+        var other = (Collider2D)otherComponent;
         if (!Live(self) || !Live(other)) return;
+        var point = new Vector2(point3.X, point3.Y);
+        var normal = new Vector2(normal3.X, normal3.Y);
+        var relative = new Vector2(relative3.X, relative3.Y);
         var collision = new Collision2D
         {
             Other = other.SceneObject,

@@ -16,7 +16,7 @@ namespace CragRescue.Engine.Physics;
 /// dynamic bodies' poses into their transforms, finds the trigger overlaps the library never pairs (kinematic
 /// and static bodies), and finally calls "contact began" and "trigger entered" on both objects.
 /// </summary>
-public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
+public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactListener
 {
     /// <summary>Joint limits only hold with substeps: four keep a 20-segment rope within 2 cm.</summary>
     public const int SubstepsPerStep = 4;
@@ -29,14 +29,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     readonly CollisionFilter _filter;
     readonly ContactTracker _tracker = new();
     readonly ShapeBuilder _builder = new();
-    readonly List<BodyActor> _actors = new();
-    readonly List<BodyActor> _dirtyActors = new();
-    readonly List<BodyActor> _moved = new();
-    readonly List<BodyActor> _writes = new();
-    readonly List<Rigidbody> _pendingBodies = new();
-    readonly List<Collider> _pendingColliders = new();
+    readonly ActorList<BodyActor> _actors = new();
+    readonly PendingComponents<Rigidbody, Collider, Joint> _pending = new();
+    readonly LayerMatrix _layers = new();
     readonly List<Collider> _colliderScratch = new();
-    readonly List<Joint> _jointQueue = new();
     readonly List<Joint> _builtJoints = new();
     readonly List<Joint> _subStepJoints = new();
     readonly List<Joint> _breaking = new();
@@ -44,12 +40,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     readonly List<IDynamicTreeProxy> _query = new();
     readonly List<RaycastHit> _hitScratch = new();
     readonly HashSet<Collider> _colliderSet = new();
-    readonly uint[] _layerMasks = new uint[32];
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
+    readonly Action<Rigidbody> _reconcileBody;
+    readonly Action<Collider> _reconcileCollider;
+    readonly Action<BodyActor> _rebuildShapes;
+    readonly Func<Joint, bool> _settleJoint;
+    static readonly Action<BodyActor> WritePose = Write;
     int _rayMask;
     bool _rayTriggers;
-    int _nextColliderId;
     float _dampingStep = -1f;
     bool _stepping;
     bool _disposed;
@@ -64,9 +63,12 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _world.PreSubStep += OnPreSubStep;
-        Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = AcceptRayProxy;
         _rayPost = static r => r.Lambda > 0f;
+        _reconcileBody = ReconcileBody;
+        _reconcileCollider = ReconcileCollider;
+        _rebuildShapes = RebuildShapes;
+        _settleJoint = ReconcileJoint;
     }
 
     /// <summary>The 3D world of the current launch, if it has one.</summary>
@@ -93,7 +95,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             if (!JitterMath.IsFinite(value)) return;
             _world.Gravity = value.ToJ();
-            foreach (var a in _actors)
+            foreach (var a in _actors.All)
                 if (a.IsDynamic)
                 {
                     WakeBody(a.Body);
@@ -124,25 +126,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
-        if (ignore)
+        _layers.Set(layer1, layer2, ignore);
+        foreach (var a in _actors.All)
         {
-            _layerMasks[layer1] &= ~(1u << layer2);
-            _layerMasks[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            _layerMasks[layer1] |= 1u << layer2;
-            _layerMasks[layer2] |= 1u << layer1;
-        }
-        foreach (var a in _actors)
-        {
-            MarkMoved(a);
+            _actors.MarkMoved(a);
             if (a.Component is not null) DropStaleContacts(a);
         }
     }
 
-    public bool LayersCollide(int layer1, int layer2) => (_layerMasks[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+    public bool LayersCollide(int layer1, int layer2) => _layers.Collide(layer1, layer2);
 
     // ---- components coming and going ----
 
@@ -156,16 +148,16 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             case Rigidbody rb:
                 rb._world = this;
-                _pendingBodies.Add(rb);
+                _pending.Add(rb);
                 break;
             case Collider col:
                 col._world = this;
-                if (col._physicsId == 0) col._physicsId = ++_nextColliderId;
-                _pendingColliders.Add(col);
+                if (col._physicsId == 0) col._physicsId = _pending.NextColliderId();
+                _pending.Add(col);
                 break;
             case Joint j:
                 j._world = this;
-                QueueJoint(j);
+                _pending.Add(j);
                 break;
         }
     }
@@ -179,7 +171,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         foreach (var c in o._components)
         {
             if (c is not Collider { _actor: { } a }) continue;
-            MarkMoved(a);
+            _actors.MarkMoved(a);
             DropStaleContacts(a);
             // A body asleep on something it should now fall through must notice.
             if (a.Component is not null) WakeBody(a.Body);
@@ -217,16 +209,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     internal void Flush()
     {
         if (_stepping) return;
-        for (int i = 0; i < _pendingBodies.Count; i++) ReconcileBody(_pendingBodies[i]);
-        _pendingBodies.Clear();
-        for (int i = 0; i < _pendingColliders.Count; i++) ReconcileCollider(_pendingColliders[i]);
-        _pendingColliders.Clear();
-        for (int i = 0; i < _dirtyActors.Count; i++)
-        {
-            var a = _dirtyActors[i];
-            if (a.Index >= 0 && a.ShapesDirty) RebuildShapes(a);
-        }
-        _dirtyActors.Clear();
+        _pending.TakeBodiesAndColliders(_reconcileBody, _reconcileCollider);
+        _actors.RebuildDirty(_rebuildShapes);
     }
 
     void ReconcileBody(Rigidbody rb)
@@ -240,7 +224,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     {
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
-        var actor = new BodyActor(body, rb, t) { Index = _actors.Count };
+        var actor = new BodyActor(body, rb, t);
         body.Tag = actor;
         body.Position = t.Position.ToJ();
         body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
@@ -259,17 +243,17 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         }
         actor.SyncedPoseVersion = t.PoseVersion;
         actor.BuiltScale = t.LossyScale;
-        MarkShapesDirty(actor);
-        MarkMoved(actor);
+        _actors.MarkShapesDirty(actor);
+        _actors.MarkMoved(actor);
 
         // Colliders below this body now belong to it (unless a nearer body claims them).
         _colliderScratch.Clear();
         rb.SceneObject.CollectInChildren(_colliderScratch, false);
         foreach (var c in _colliderScratch)
-            if (ReferenceEquals(c._world, this)) _pendingColliders.Add(c);
+            if (ReferenceEquals(c._world, this)) _pending.Add(c);
         _colliderScratch.Clear();
         foreach (var comp in rb.SceneObject._components)
-            if (comp is Joint j && ReferenceEquals(j._world, this)) QueueJoint(j);
+            if (comp is Joint j && ReferenceEquals(j._world, this)) _pending.Add(j);
     }
 
     void RemoveActor(BodyActor actor)
@@ -278,35 +262,20 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             var j = actor.Joints[i];
             UnbuildJoint(j);
-            QueueJoint(j);
+            _pending.Add(j);
         }
         foreach (var c in actor.Colliders)
         {
             DropShapes(c, actor);
             c._actor = null;
-            _pendingColliders.Add(c);
+            _pending.Add(c);
         }
         actor.Colliders.Clear();
         WakeContacts(actor.Body);
-        RemoveFromList(actor);
+        _actors.Remove(actor);
         actor.Body.Tag = null;
         _world.Remove(actor.Body);
         if (actor.Component is { } rb) rb._actor = null;
-    }
-
-    void RemoveFromList(BodyActor actor)
-    {
-        int i = actor.Index;
-        if (i < 0) return;
-        int last = _actors.Count - 1;
-        if (i != last)
-        {
-            var moved = _actors[last];
-            _actors[i] = moved;
-            moved.Index = i;
-        }
-        _actors.RemoveAt(last);
-        actor.Index = -1;
     }
 
     void WakeContacts(JRigidBody body)
@@ -338,8 +307,8 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             target.Colliders.Add(c);
             c._actor = target;
-            MarkShapesDirty(target);
-            MarkMoved(target);
+            _actors.MarkShapesDirty(target);
+            _actors.MarkMoved(target);
         }
     }
 
@@ -364,15 +333,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             if (actor.Colliders.Count == 0)
             {
                 WakeContacts(actor.Body);
-                RemoveFromList(actor);
+                _actors.Remove(actor);
                 actor.Body.Tag = null;
                 _world.Remove(actor.Body);
             }
         }
         else
         {
-            MarkShapesDirty(actor);
-            MarkMoved(actor);
+            _actors.MarkShapesDirty(actor);
+            _actors.MarkMoved(actor);
             WakeBody(actor.Body);
         }
     }
@@ -394,29 +363,15 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         body.MotionType = MotionType.Static;
         body.Position = t.Position.ToJ();
         body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
-        var actor = new BodyActor(body, null, t) { Index = _actors.Count };
+        var actor = new BodyActor(body, null, t);
         body.Tag = actor;
         actor.Colliders.Add(c);
         actor.SyncedPoseVersion = t.PoseVersion;
         actor.BuiltScale = t.LossyScale;
         c._actor = actor;
         _actors.Add(actor);
-        MarkShapesDirty(actor);
-        MarkMoved(actor);
-    }
-
-    void MarkShapesDirty(BodyActor actor)
-    {
-        if (actor.ShapesDirty) return;
-        actor.ShapesDirty = true;
-        _dirtyActors.Add(actor);
-    }
-
-    void MarkMoved(BodyActor actor)
-    {
-        if (actor.Moved) return;
-        actor.Moved = true;
-        _moved.Add(actor);
+        _actors.MarkShapesDirty(actor);
+        _actors.MarkMoved(actor);
     }
 
     void RebuildShapes(BodyActor actor)
@@ -456,7 +411,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             ApplyMass(actor);
             WakeBody(body);
         }
-        MarkMoved(actor);
+        _actors.MarkMoved(actor);
     }
 
     /// <summary>
@@ -545,7 +500,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             PrimeGravity(a);
         }
         ApplyDamping(a);
-        MarkMoved(a);
+        _actors.MarkMoved(a);
     }
 
     internal void BodyMassChanged(Rigidbody rb)
@@ -573,7 +528,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     {
         if (c._actor is { } a)
         {
-            MarkMoved(a);
+            _actors.MarkMoved(a);
             DropStaleContacts(a);
             if (a.Component is not null) WakeBody(a.Body);
         }
@@ -581,20 +536,13 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     internal void ColliderShapeChanged(Collider c)
     {
-        if (c._actor is { } a) MarkShapesDirty(a);
+        if (c._actor is { } a) _actors.MarkShapesDirty(a);
     }
 
     internal void JointChanged(Joint j)
     {
         j._dirty = true;
-        QueueJoint(j);
-    }
-
-    void QueueJoint(Joint j)
-    {
-        if (j._queued) return;
-        j._queued = true;
-        _jointQueue.Add(j);
+        _pending.Add(j);
     }
 
     // ---- the step ----
@@ -606,11 +554,11 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         if (dt != _dampingStep)
         {
             _dampingStep = dt;
-            foreach (var a in _actors) ApplyDamping(a);
+            foreach (var a in _actors.All) ApplyDamping(a);
         }
         _tracker.BeginStep();
         PushTransforms(dt);
-        ReconcileJoints();
+        _pending.TakeJoints(_settleJoint);
         _stepping = true;
         try { _world.Step(dt, false); }
         finally { _stepping = false; }
@@ -619,10 +567,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         ScanContacts();
         OverlapPass();
         _tracker.Sweep(this);
-        foreach (var a in _moved) a.Moved = false;
-        _moved.Clear();
+        _actors.ClearMoved();
         CheckJointBreaks(dt);
-        Dispatch();
+        _tracker.Dispatch(this);
     }
 
     void PushTransforms(float dt)
@@ -630,7 +577,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         float teleport = KinematicTeleportDistance;
         for (int i = 0; i < _actors.Count; i++)
         {
-            var a = _actors[i];
+            var a = _actors.All[i];
             var body = a.Body;
             var rb = a.Component;
             bool kinematic = rb is not null && rb.IsKinematic;
@@ -651,9 +598,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
                 {
                     body.Position = p.ToJ();
                     body.Orientation = q.ToJ();
-                    MarkMoved(a);
+                    _actors.MarkMoved(a);
                     // A static collider moved under a rigid body (re-parented) joins that body.
-                    if (FindOwnerBody(a.Colliders[0]) is not null) _pendingColliders.Add(a.Colliders[0]);
+                    if (FindOwnerBody(a.Colliders[0]) is not null) _pending.Add(a.Colliders[0]);
                 }
                 else if (kinematic) MoveKinematic(a, p, q, dt, teleport);
                 else if (Teleport(a, p, q)) PrimeGravity(a);
@@ -673,7 +620,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         {
             body.Position = p.ToJ();
             body.Orientation = q.ToJ();
-            MarkMoved(a);
+            _actors.MarkMoved(a);
             return;
         }
         var v = delta / dt;
@@ -685,7 +632,7 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
         a.KinematicTargetRotation = q;
         a.KinematicVelocity = v;
         a.KinematicAngularVelocity = w;
-        MarkMoved(a);
+        _actors.MarkMoved(a);
     }
 
     bool Teleport(BodyActor a, Vector3 p, Quaternion q)
@@ -729,11 +676,9 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     void PullTransforms()
     {
-        _writes.Clear();
-        int maxDepth = 0;
         for (int i = 0; i < _actors.Count; i++)
         {
-            var a = _actors[i];
+            var a = _actors.All[i];
             var rb = a.Component;
             if (rb is null) continue;
             var body = a.Body;
@@ -750,22 +695,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
             }
             if (rb.IsKinematic) continue;
             bool active = body.IsActive;
-            if (active || a.WasActive)
-            {
-                int depth = 0;
-                for (var p = a.Transform.Parent; p is not null; p = p.Parent) depth++;
-                a.Depth = depth;
-                if (depth > maxDepth) maxDepth = depth;
-                _writes.Add(a);
-            }
+            if (active || a.WasActive) _actors.QueueWrite(a);
             a.WasActive = active;
         }
-        // Parents first: a child's world pose is only right once its parent has been placed.
-        for (int d = 0; d <= maxDepth; d++)
-            for (int i = 0; i < _writes.Count; i++)
-                if (_writes[i].Depth == d) Write(_writes[i]);
-        for (int i = 0; i < _writes.Count; i++) _writes[i].SyncedPoseVersion = _writes[i].Transform.PoseVersion;
-        _writes.Clear();
+        _actors.WritePoses(WritePose);
     }
 
     static void Write(BodyActor a)
@@ -820,9 +753,10 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     /// </summary>
     void OverlapPass()
     {
-        for (int i = 0; i < _moved.Count; i++)
+        var moved = _actors.Moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var a = _moved[i];
+            var a = moved[i];
             if (a.Index < 0 || a.IsDynamic) continue;
             var body = a.Body;
             foreach (var c in a.Colliders)
@@ -873,19 +807,6 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
     }
 
     // ---- joints ----
-
-    void ReconcileJoints()
-    {
-        // In the order the joints came: the solver runs faster when a chain's constraints lie in chain order.
-        int kept = 0;
-        for (int i = 0; i < _jointQueue.Count; i++)
-        {
-            var j = _jointQueue[i];
-            if (ReconcileJoint(j)) j._queued = false;
-            else _jointQueue[kept++] = j;
-        }
-        _jointQueue.RemoveRange(kept, _jointQueue.Count - kept);
-    }
 
     /// <summary>True when the joint needs no more attention (built, unwanted or broken for good).</summary>
     bool ReconcileJoint(Joint j)
@@ -1047,47 +968,20 @@ public sealed class PhysicsWorld : RuntimeModule, IPairKeeper
 
     // ---- callbacks ----
 
-    void Dispatch()
-    {
-        var events = _tracker.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var a = (Collider)e.A;
-            var b = (Collider)e.B;
-            var normal = e.NormalTowardA;
-            var relative = e.RelativeVelocity;
-            // The older collider hears first, whatever found the pair.
-            if (a._physicsId > b._physicsId)
-            {
-                (a, b) = (b, a);
-                normal = -normal;
-                relative = -relative;
-            }
-            if (e.Trigger)
-            {
-                SendTrigger(a, b);
-                SendTrigger(b, a);
-            }
-            else
-            {
-                SendContact(a, b, e.Point, normal, relative);
-                SendContact(b, a, e.Point, -normal, -relative);
-            }
-        }
-        events.Clear();
-    }
-
     static bool Live(Collider c) => c.IsLiveCollider && c.OwnerOrNull is { } o && o._activeInHierarchy && !o._destroyed;
 
-    static void SendTrigger(Collider self, Collider other)
+    void IContactListener.Triggered(Component selfComponent, Component otherComponent)
     {
+        var self = (Collider)selfComponent;
+        var other = (Collider)otherComponent;
         if (!Live(self) || !Live(other)) return;
         self.SceneObject.DeliverWithBody(self.AttachedRigidbody?.OwnerOrNull, other, static (c, x) => c.OnTriggerEnter(x));
     }
 
-    static void SendContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    void IContactListener.Touched(Component selfComponent, Component otherComponent, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
+        var self = (Collider)selfComponent;
+        var other = (Collider)otherComponent;
         if (!Live(self) || !Live(other)) return;
         var collision = new Collision
         {
