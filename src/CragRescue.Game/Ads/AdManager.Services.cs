@@ -4,61 +4,117 @@ using CragRescue.Engine.Rendering;
 
 namespace CragRescue.Game;
 
-// Usage events, menu ads, the web-view bridge, the welcome page, the game service and notifications: looked
-// after on the services branch. Everything below is a placeholder that only logs until that work lands.
+// Usage events, menu ads, the web-view bridge, the welcome page, the game service and the analytics report.
 public partial class AdManager
 {
-    /// <summary>The usage event reporter; it sends nothing. PLACEHOLDER (services).</summary>
+    /// <summary>The usage event reporter. It sends nothing: the once-only bookkeeping of the raising code is
+    /// the whole of a usage event (<see cref="UsageEvents"/>).</summary>
     public IEnumerator PassEvent(string Buttonref)
     {
-        Log.Info("PassEvent " + Buttonref);
         yield break;
     }
 
-    /// <summary>Advances to the next loaded menu ad. PLACEHOLDER (services).</summary>
-    public void SetCurrentMenuAdIndex() => Log.Info("SetCurrentMenuAdIndex: not built yet");
+    /// <summary>Raises a once-only usage event (a page's first visit, the first ad of a kind).</summary>
+    public void RaiseUsageEvent(string eventName, string key) => UsageEvents.RaiseOnce(eventName, key);
 
-    // Forwarders to the game service, the more-games list and the toasts. When their behaviours exist, call
-    // their instance here and keep the one log line for when it is missing.
+    /// <summary>Raises a level's once-only usage event: <paramref name="what"/> is "Start", "Complete" or "Fail".</summary>
+    public void RaiseLevelUsageEvent(int LvlNo, string what) => UsageEvents.RaiseForLevel(LvlNo, what);
 
-    /// <summary>PLACEHOLDER (services): PlayServicesHandler.ShowLeaderBoards.</summary>
-    public void ShowLeaderBoards() => Log.Info("ShowLeaderBoards: there is no game service");
-    /// <summary>PLACEHOLDER (services): PlayServicesHandler.ShowAchievements.</summary>
-    public void ShowAchievements() => Log.Info("ShowAchievements: there is no game service");
-    /// <summary>PLACEHOLDER (services): PlayServicesHandler.SubmitScoreToLB.</summary>
-    public void SubmitScore(int score) => Log.Info($"SubmitScore {score}: there is no game service");
-    /// <summary>PLACEHOLDER (services): PlayServicesHandler.Check_UnlockAchievement.</summary>
-    public void UnlockAchievements(int LvlNo) => Log.Info($"UnlockAchievements {LvlNo}: there is no game service");
-    /// <summary>PLACEHOLDER (services): MoreGamesHandler.Open.</summary>
-    public void ShowLCMoreGames() => Log.Info("ShowLCMoreGames: there is no more-games list");
-    /// <summary>PLACEHOLDER (services): MoreGamesHandler.Close.</summary>
-    public void HideLCMoreGames() => Log.Info("HideLCMoreGames: there is no more-games list");
-    /// <summary>PLACEHOLDER (services): WebViewController.ShowToastMsg.</summary>
-    public void ShowToast(string msg) => Log.Info("toast (no web-view bridge): " + msg);
+    /// <summary>Advances to the next loaded menu ad; slots whose picture never arrived are skipped.</summary>
+    public void SetCurrentMenuAdIndex()
+    {
+        if (!MenuAdTextures.Exists(t => t is not null)) return;
+        while (true)
+        {
+            CurrentMenuAdIndex++;
+            if (CurrentMenuAdIndex >= MenuAdTextures.Count) CurrentMenuAdIndex = 0;
+            if (MenuAdTextures[CurrentMenuAdIndex] is not null) break;
+            Log.Info("MenuAdTexture null");
+        }
+        Log.Info("CurrentMenuAdIndex=" + CurrentMenuAdIndex);
+    }
 
-    /// <summary>The menu page's automatic sign-in. PLACEHOLDER (services): PlayServicesHandler.CheckAutoSignIn.</summary>
-    void CheckAutoSignIn() => Log.Info("CheckAutoSignIn: there is no game service");
+    public void ShowLeaderBoards()
+    {
+        if (PlayServicesHandler.instance is { } p) p.ShowLeaderBoards();
+        else Log.Info("ShowLeaderBoards: there is no game service");
+    }
 
-    /// <summary>Opens the welcome page of a first launch; false when there is none, and the start goes on to
-    /// the menu. PLACEHOLDER (services): open WelcomePage.instance and return true when it exists.</summary>
+    public void ShowAchievements()
+    {
+        if (PlayServicesHandler.instance is { } p) p.ShowAchievements();
+        else Log.Info("ShowAchievements: there is no game service");
+    }
+
+    public void SubmitScore(int score)
+    {
+        if (PlayServicesHandler.instance is { } p) p.SubmitScoreToLB(score);
+        else Log.Info($"SubmitScore {score}: there is no game service");
+    }
+
+    public void UnlockAchievements(int LvlNo)
+    {
+        if (PlayServicesHandler.instance is { } p) p.Check_UnlockAchievement(LvlNo);
+        else Log.Info($"UnlockAchievements {LvlNo}: there is no game service");
+    }
+
+    public void ShowLCMoreGames()
+    {
+        if (MoreGamesHandler.instance is { } m) m.Open();
+        else Log.Info("ShowLCMoreGames: there is no more-games list");
+    }
+
+    public void HideLCMoreGames()
+    {
+        if (MoreGamesHandler.instance is { } m) m.Close();
+        else Log.Info("HideLCMoreGames: there is no more-games list");
+    }
+
+    public void ShowToast(string msg)
+    {
+        if (WebViewController.instance is { } w) w.ShowToastMsg(msg);
+        else Log.Info("toast (no web-view bridge): " + msg);
+    }
+
+    /// <summary>The menu page's automatic sign-in.</summary>
+    void CheckAutoSignIn()
+    {
+        if (PlayServicesHandler.instance is { } p) p.CheckAutoSignIn();
+        else Log.Info("CheckAutoSignIn: there is no game service");
+    }
+
+    /// <summary>Opens the welcome page of a first launch; false when there is none, and the start goes on to the menu.</summary>
     bool OpenWelcomePage()
     {
-        Log.Info("no welcome page: going on to the menu");
-        return false;
+        if (WelcomePageHandler.instance is not { IsDestroyed: false } page)
+        {
+            Log.Info("no welcome page: going on to the menu");
+            return false;
+        }
+        page.Open();
+        return true;
     }
 
-    /// <summary>The menu-ad popup already holds its image. PLACEHOLDER (services): MenuAdPageHandler.instance.MenuAdImgNew has a texture.</summary>
-    bool MenuAdPopupHasImage() => false;
+    /// <summary>The menu-ad popup already holds its image.</summary>
+    bool MenuAdPopupHasImage() => MenuAdPageHandler.instance is { IsDestroyed: false, HasImage: true };
 
-    /// <summary>Puts the texture into the menu-ad popup and opens it; false when there is no popup.
-    /// PLACEHOLDER (services): MenuAdPageHandler.instance.MenuAdImgNew.texture = texture; Open().</summary>
+    /// <summary>Puts the texture into the menu-ad popup and opens it; false when there is no popup.</summary>
     bool OpenMenuAdPopup(Texture2D texture)
     {
-        Log.Info("no menu-ad popup");
-        return false;
+        if (MenuAdPageHandler.instance is not { IsDestroyed: false } popup)
+        {
+            Log.Info("no menu-ad popup");
+            return false;
+        }
+        if (popup.MenuAdImgNew is not null) popup.MenuAdImgNew.Texture = texture;
+        popup.Open();
+        return true;
     }
 
-    /// <summary>The analytics level event that ends every announcement. PLACEHOLDER (services):
-    /// AnalyticsSetup.Instance.SetGameAnalyticsEvent(page, LvlNo).</summary>
-    void ReportAnalytics(PageType page, int LvlNo) => Log.Info($"analytics: {page} level {LvlNo} (no analytics reporter)");
+    /// <summary>The analytics level event that ends every announcement.</summary>
+    void ReportAnalytics(PageType page, int LvlNo)
+    {
+        if (AnalyticsSetup.Instance is { } a) a.SetGameAnalyticsEvent(page, LvlNo);
+        else Log.Info($"analytics: {page} level {LvlNo} (no analytics reporter)");
+    }
 }
