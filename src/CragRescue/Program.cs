@@ -12,6 +12,7 @@ public static class Program
 
         Usage: dotnet run --project src/CragRescue -- [options]
                dotnet run --project src/CragRescue -- verify-levels [N...]
+               dotnet run --project src/CragRescue -- notifications [--data-dir DIR]
 
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
@@ -41,6 +42,12 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(Usage); return 0; }
+        if (cl.Command == "notifications")
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataDir = cl.DataDir ?? DefaultDataDir() });
+            CragRescue.Game.ReminderList.Write(Console.Out);
+            return 0;
+        }
         if (cl.Command == "verify-levels")
         {
             var content = ContentLocator.Find();
@@ -185,7 +192,7 @@ public sealed class CommandLine
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
                 case "--play-road": cl.Road = true; break;
-                case "verify-levels" when cl.Command is null: cl.Command = a; break;
+                case "verify-levels" or "notifications" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;

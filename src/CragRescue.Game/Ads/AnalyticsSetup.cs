@@ -17,11 +17,7 @@ public class AnalyticsSetup : Behaviour
 
     static IAnalyticsService Service => Analytics.Current;
 
-    protected override void OnCreate()
-    {
-        Instance = this;
-        if (SceneObject.Transform.Parent is null) SceneObject.DontDestroyOnLoad(SceneObject);
-    }
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {

@@ -23,7 +23,12 @@ public partial class WebViewController : Behaviour
 
     static IWebViewPlugin Plugin => WebViewPlugin.Current;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        // The popups and service behaviours beside it serve every scene of the launch.
+        if (Transform.Parent is null) SceneObject.DontDestroyOnLoad(SceneObject);
+    }
 
     protected override void OnStart() => Plugin.SetToastObj();
 

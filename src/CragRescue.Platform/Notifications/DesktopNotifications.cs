@@ -27,9 +27,11 @@ public sealed class DesktopNotifications : INotificationService
     readonly NotificationSettings _settings;
     float _nextLook;
 
-    public DesktopNotifications(NotificationSettings settings)
+    /// <param name="watch">Show due reminders (the running game); false only reads the schedule (a listing).</param>
+    public DesktopNotifications(NotificationSettings settings, bool watch = true)
     {
         _settings = settings;
+        if (!watch) return;
         PlatformHost.Current.EveryFrame(Tick);
         ShowDue();
     }

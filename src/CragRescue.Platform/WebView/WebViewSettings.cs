@@ -4,7 +4,7 @@ namespace CragRescue.Platform.WebView;
 public sealed record WebViewSettings
 {
     /// <summary>The scene object that receives the answers.</summary>
-    public string Receiver { get; init; } = "WebViewController";
+    public string Receiver { get; init; } = "Services";
     /// <summary>Seconds a page may take to arrive before it counts as unreachable.</summary>
     public double TimeoutSeconds { get; init; } = 6;
     /// <summary>Largest page that is read at all.</summary>
