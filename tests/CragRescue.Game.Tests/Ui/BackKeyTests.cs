@@ -60,10 +60,12 @@ public class BackKeyTests
         Assert.False(m.Shown(Pages + "UpgradePage"));
         Assert.True(m.Shown(Pages + "MenuPage"));
 
-        // Nothing is left to close: the key is free for whatever the menu later puts behind it.
-        Assert.Null(BackKey.Topmost);
+        // Nothing of the menu is left to close: the key goes to the exit popup, which asks before leaving.
+        Assert.Equal("ExitPopup", BackKey.Topmost?.Name);
+        Engine.Net.Network.Override = Engine.Net.NetworkReachability.NotReachable;
         Escape(m.Host);
         Assert.True(m.Shown(Pages + "MenuPage"));
+        Assert.True(m.Find("/Services/ExitPopup/ExitInNoNet").ActiveInHierarchy);
         Assert.Equal(GameSetup.MenuScene, Scene.ActiveName);
     }
 
