@@ -119,7 +119,7 @@ public sealed partial class WebPage
     private static partial Regex TitleTag();
     [GeneratedRegex(@"<h1[^>]*>(?<t>.*?)</h1", Opts | RegexOptions.Singleline)]
     private static partial Regex Heading();
-    [GeneratedRegex(@"<p[\s>][^>]*>?(?<t>.*?)</p", Opts | RegexOptions.Singleline)]
+    [GeneratedRegex(@"<p(\s[^>]*)?>(?<t>.*?)</p", Opts | RegexOptions.Singleline)]
     private static partial Regex Paragraph();
     [GeneratedRegex(@"<a\s(?<a>[^>]*)>(?<t>.*?)</a", Opts | RegexOptions.Singleline)]
     private static partial Regex Anchor();
