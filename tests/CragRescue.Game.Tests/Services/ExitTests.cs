@@ -47,6 +47,7 @@ public class ExitTests
 
             // "Stay" does the same.
             l.Escape();
+            l.Seconds(1.2f);
             l.Click("/Services/ExitPopup/ExitInNoNet/Panel/No");
             Assert.False(popup.ActiveInHierarchy);
         }
