@@ -88,8 +88,18 @@ public class GameManager : Behaviour
         instance = this;
         UIPagesHandler.from_game = false;
         BackKey.Fallback(SceneObject, BackInLevel);
+        if (keys.Length > 0) _emptyKeySprite = keys[0]?.GetComponent<Image>()?.Sprite;
+        ShowHeldKeys();
+    }
+
+    /// <summary>The key ring's empty slot, as the scene draws it before any key is held.</summary>
+    Sprite? _emptyKeySprite;
+
+    /// <summary>Draws the keys held as held and the rest as empty slots, so the ring shows what the chest room can spend.</summary>
+    public void ShowHeldKeys()
+    {
         int held = GameEnums.keyCollected;
-        for (int i = 0; i < held && i < keys.Length; i++) SetSprite(keys[i], collectedKeySprite);
+        for (int i = 0; i < keys.Length; i++) SetSprite(keys[i], i < held ? collectedKeySprite : _emptyKeySprite);
     }
 
     protected override void OnStart()
