@@ -24,6 +24,9 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
+          --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
+                               F5/F6 replay the solution/losing variation, F7 records a new solution,
+                               D/R destroy and rebuild every rope
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -109,6 +112,7 @@ public static class Program
     static void Start(GameRuntime runtime, CommandLine cl)
     {
         GameSetup.Configure(runtime);
+        if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
         if (cl.Level is int level)
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
@@ -153,6 +157,7 @@ public sealed class CommandLine
     public List<int> Levels { get; } = new();
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
+    public bool Designer { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -191,6 +196,7 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
                 case "verify-levels" or "notifications" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
