@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
@@ -19,7 +20,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     readonly record struct Event(DateTime Time, string Name, (string Name, string Value)[] Parameters, string? User);
 
     readonly AnalyticsSettings _settings;
-    readonly Channel<Event> _queue = Channel.CreateUnbounded<Event>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<Event[]> _queue = Channel.CreateUnbounded<Event[]>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
+    // The frame's events, handed to the writer in one piece once a frame: an event costs the frame a list entry.
+    List<Event> _batch = new();
     readonly Task _writer;
     readonly string? _path;
     readonly Dictionary<string, string> _userProperties = new(StringComparer.Ordinal);
@@ -33,6 +36,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         _path = Application.DataFile(settings.FileName);
         if (_path is null) Log.Error($"analytics: '{settings.FileName}' is not a plain file name; events are not kept");
         _writer = Task.Run(WriteLoop);
+        PlatformHost.Current.EveryFrame(HandOver);
         PlatformHost.AtLaunchEnd(Dispose);
     }
 
@@ -58,12 +62,22 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     {
         if (!_collecting || _path is null) return;
         Interlocked.Increment(ref _accepted);
-        _queue.Writer.TryWrite(new Event(DateTime.UtcNow, name ?? "", parameters ?? Array.Empty<(string, string)>(), _user));
+        _batch.Add(new Event(DateTime.UtcNow, name ?? "", parameters ?? Array.Empty<(string, string)>(), _user));
+    }
+
+    /// <summary>Hands the events of the frame to the writer (main thread).</summary>
+    void HandOver()
+    {
+        if (_batch.Count == 0) return;
+        var events = _batch.ToArray();
+        _batch = new List<Event>(Math.Min(events.Length, 4096));
+        _queue.Writer.TryWrite(events);
     }
 
     /// <summary>Waits until every event handed over so far is on disk (or <paramref name="timeout"/> passes); for tests and the end of a launch.</summary>
     public bool WaitWritten(TimeSpan timeout)
     {
+        HandOver();
         var until = DateTime.UtcNow + timeout;
         while (Interlocked.Read(ref _written) < Interlocked.Read(ref _accepted))
         {
@@ -75,6 +89,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
     public void Dispose()
     {
+        HandOver();
         if (!_queue.Writer.TryComplete()) return;
         // The last events of a launch are worth a moment at the very end, never more.
         _writer.Wait(TimeSpan.FromSeconds(2));
@@ -82,11 +97,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
     async Task WriteLoop()
     {
-        var pending = new List<string>();
-        var text = new StringBuilder();
+        // Events wait as they came (not as text) and are formatted straight into one reused buffer when the
+        // file takes them: the writer makes next to no garbage, so it adds nothing to the game's collections.
+        var pending = new List<Event>();
+        var buffer = new ArrayBufferWriter<byte>(64 * 1024);
+        using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
         FileStream? file = null;
         bool failing = false;
         bool checkedEnd = false;
+        bool brokenEnd = false;
         DateTime retryAt = DateTime.MinValue;
         long dropped = 0;
         var reader = _queue.Reader;
@@ -94,7 +113,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                while (reader.TryRead(out var e)) if (e.Name is not null) pending.Add(Line(e)); // a nameless one only wakes the loop
+                while (reader.TryRead(out var batch)) pending.AddRange(batch); // an empty batch only wakes the loop
                 if (pending.Count > _settings.MaxPending)
                 {
                     int over = pending.Count - _settings.MaxPending;
@@ -102,19 +121,27 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
                     dropped += over;
                     Interlocked.Add(ref _written, over);
                 }
-                if (_path is null || DateTime.UtcNow < retryAt) { if (_path is null) { Interlocked.Add(ref _written, pending.Count); pending.Clear(); } continue; }
+                if (_path is null) { Interlocked.Add(ref _written, pending.Count); pending.Clear(); continue; }
+                if (pending.Count == 0 || DateTime.UtcNow < retryAt) continue;
                 try
                 {
                     if (file is null)
                     {
-                        file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 64 * 1024);
-                        if (!checkedEnd) { checkedEnd = true; if (EndsInBrokenLine(_path)) text.Append('\n'); }
+                        file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+                        if (!checkedEnd) { checkedEnd = true; brokenEnd = EndsInBrokenLine(_path); }
                     }
-                    foreach (var l in pending) text.Append(l).Append('\n');
-                    var bytes = Encoding.UTF8.GetBytes(text.ToString());
-                    file.Write(bytes);
+                    buffer.Clear();
+                    if (brokenEnd) buffer.Write("\n"u8);
+                    foreach (var e in pending)
+                    {
+                        json.Reset(buffer);
+                        Line(json, e);
+                        json.Flush();
+                        buffer.Write("\n"u8);
+                    }
+                    file.Write(buffer.WrittenSpan);
                     file.Flush();
-                    text.Clear();
+                    brokenEnd = false;
                     Interlocked.Add(ref _written, pending.Count);
                     pending.Clear();
                     if (failing)
@@ -126,7 +153,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    text.Clear();
                     try { file?.Dispose(); } catch (IOException) { }
                     file = null;
                     if (!failing)
@@ -136,7 +162,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
                     }
                     retryAt = DateTime.UtcNow.AddSeconds(_settings.RetrySeconds);
                     // Try again a little later even if no new event comes to wake the loop.
-                    _ = Task.Delay(TimeSpan.FromSeconds(_settings.RetrySeconds)).ContinueWith(_ => _queue.Writer.TryWrite(default), TaskScheduler.Default);
+                    _ = Task.Delay(TimeSpan.FromSeconds(_settings.RetrySeconds)).ContinueWith(_ => _queue.Writer.TryWrite(Array.Empty<Event>()), TaskScheduler.Default);
                 }
             }
         }
@@ -163,21 +189,16 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         catch (IOException) { return false; }
     }
 
-    static string Line(Event e)
+    static void Line(Utf8JsonWriter w, in Event e)
     {
-        using var ms = new MemoryStream(160);
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", e.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("name", e.Name);
-            w.WriteStartObject("params");
-            foreach (var (n, v) in e.Parameters) w.WriteString(n ?? "", v ?? "");
-            w.WriteEndObject();
-            if (e.User is not null) w.WriteString("user", e.User);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteStartObject();
+        w.WriteString("time", e.Time);
+        w.WriteString("name", e.Name);
+        w.WriteStartObject("params");
+        foreach (var (n, v) in e.Parameters) w.WriteString(n ?? "", v ?? "");
+        w.WriteEndObject();
+        if (e.User is not null) w.WriteString("user", e.User);
+        w.WriteEndObject();
     }
 
     /// <summary>Reads an events file back: the events of every line that is one, and how many lines were not.</summary>
