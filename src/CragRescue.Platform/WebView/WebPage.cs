@@ -54,6 +54,8 @@ public sealed partial class WebPage
             length += line.Length;
             if (length >= MaxText) break;
         }
+        // A page of only a heading and links still says what it is about.
+        if (lines.Count == 0 && Plain(Heading().Match(clean).Groups["t"].Value, MaxText) is { Length: > 0 } h && h != title) lines.Add(h);
         var text = string.Join("\n", lines);
         if (text.Length > MaxText) text = text[..(MaxText - 1)] + "…";
 
