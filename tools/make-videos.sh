@@ -27,9 +27,9 @@ mkdir -p "$root/content/videos"
 enc=(-c:v libx264 -preset veryslow -crf 30 -pix_fmt yuv420p -an -bitexact -map_metadata -1 -movflags +faststart -threads 1)
 # The loading pill of the first scene sits on the ground band: the title card is shown without it.
 ffmpeg -y -loglevel error \
-  -loop 1 -framerate 15 -t 1.6 -i "$work/title.png" \
+  -loop 1 -framerate 15 -t 1.2 -i "$work/title.png" \
   -framerate 15 -i "$work/level1/frame_%04d.png" \
-  -filter_complex "[0:v]drawbox=x=0:y=ih-42:w=iw:h=42:color=0x5FAE48:t=fill,fade=t=in:st=0:d=0.4,setsar=1[t];[1:v]trim=start_frame=4:end_frame=56,setpts=PTS-STARTPTS,fade=t=out:st=3.0:d=0.45,setsar=1[l];[t][l]concat=n=2:v=1[v]" \
+  -filter_complex "[0:v]drawbox=x=0:y=ih-42:w=iw:h=42:color=0x5FAE48:t=fill,fade=t=in:st=0:d=0.4,setsar=1[t];[1:v]trim=start_frame=8:end_frame=46,setpts=PTS-STARTPTS,fade=t=out:st=2.1:d=0.4,setsar=1[l];[t][l]concat=n=2:v=1[v]" \
   -map "[v]" -r 15 "${enc[@]}" "$root/content/videos/SplashVideo.mp4"
 ffmpeg -y -loglevel error -framerate 15 -i "$work/level5/frame_%04d.png" -vf "trim=start_frame=6,setpts=PTS-STARTPTS" -r 15 "${enc[@]}" "$root/content/videos/AdCreative.mp4"
 ls -l "$root/content/videos"
