@@ -8,17 +8,11 @@ namespace CragRescue.Game;
 public partial class AdManager
 {
     /// <summary>The usage event reporter. It sends nothing: the once-only bookkeeping of the raising code is
-    /// the whole of a usage event (<see cref="UsageEvents"/>).</summary>
+    /// the whole of a usage event (<see cref="RaiseUsageEvent"/>).</summary>
     public IEnumerator PassEvent(string Buttonref)
     {
         yield break;
     }
-
-    /// <summary>Raises a once-only usage event (a page's first visit, the first ad of a kind).</summary>
-    public void RaiseUsageEvent(string eventName, string key) => UsageEvents.RaiseOnce(eventName, key);
-
-    /// <summary>Raises a level's once-only usage event: <paramref name="what"/> is "Start", "Complete" or "Fail".</summary>
-    public void RaiseLevelUsageEvent(int LvlNo, string what) => UsageEvents.RaiseForLevel(LvlNo, what);
 
     /// <summary>Advances to the next loaded menu ad; slots whose picture never arrived are skipped.</summary>
     public void SetCurrentMenuAdIndex()

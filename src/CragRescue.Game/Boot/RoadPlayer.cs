@@ -67,6 +67,17 @@ public sealed class RoadPlayer : RuntimeModule
             if (ad.CanClose) Click("/AdPage/CloseButton");
             return;
         }
+        // A new player accepts the welcome page, and closes a menu ad once its close button has popped in.
+        if (WelcomePageHandler.instance is { IsDestroyed: false } welcome && welcome.SceneObject.ActiveInHierarchy)
+        {
+            if (_since > 0.8f) Click("/Services/WelcomePage/Panel/Accept");
+            return;
+        }
+        if (MenuAdPageHandler.instance is { IsDestroyed: false } menuAd && menuAd.SceneObject.ActiveInHierarchy)
+        {
+            if (menuAd.CloseBtn is { } close && close.Transform.LocalScale.X > 0.99f && _since > 3.2f) Click("/Services/MenuAdPopup/Frame/Close");
+            return;
+        }
         switch (Steps[Reached])
         {
             case "menu":

@@ -89,7 +89,6 @@ public static class Toasts
         b.ShownAt = Time.RealTime;
         b.Group.Alpha = 0;
         b.Root.SetActive(true);
-        Log.Info("toast: " + b.Current);
     }
 
     static void Tick()

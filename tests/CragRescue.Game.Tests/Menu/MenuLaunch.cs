@@ -21,10 +21,16 @@ public sealed class MenuLaunch : IDisposable
         Host.Runtime.Scenes.LoadNow(0);
         Host.Step();
         UIPagesHandler.from_game = fromGame;
-        if (!Host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 200_000)) throw new InvalidOperationException("the menu never opened: " + Scene.ActiveName + " " + string.Join(" | ", Log.Captured.Select(c => c.Text).TakeLast(8)));
+        // A new player accepts the welcome page that holds the first start.
+        if (!Host.StepUntil(() => { AcceptWelcome(); return Scene.ActiveName == GameSetup.MenuScene; }, 200_000)) throw new InvalidOperationException("the menu never opened: " + Scene.ActiveName + " " + string.Join(" | ", Log.Captured.Select(c => c.Text).TakeLast(8)));
         // A player who does not wait for the end of the splash film clicks it away.
         AdManager.instance?.SkipSplash();
         Host.Step(2);
+    }
+
+    static void AcceptWelcome()
+    {
+        if (WelcomePageHandler.instance is { IsDestroyed: false } w && w.SceneObject.ActiveInHierarchy) w.Acceptbuttonclicked();
     }
 
     /// <summary>An object by its path from a scene root, hidden pages and buttons included.</summary>

@@ -12,7 +12,7 @@ public class AnalyticsTests
     static JsonLinesAnalytics Service => Analytics.Desktop ?? (JsonLinesAnalytics)Analytics.Current;
 
     [Fact]
-    public void Only_level_start_complete_and_fail_reach_the_service_each_as_one_line_with_its_level()
+    public void The_reporter_sends_only_level_start_complete_and_fail_each_as_one_line_with_its_level()
     {
         var dir = ServiceLaunch.NewDir();
         try
@@ -98,30 +98,41 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void Usage_events_are_raised_once_per_install_by_their_keys()
+    public void Page_announcements_raise_their_usage_events_once_per_install_and_only_start_complete_and_fail_reach_analytics()
     {
         var dir = ServiceLaunch.NewDir();
         try
         {
             using (var l = new ServiceLaunch(dir))
             {
-                Assert.True(UsageEvents.RaiseForLevel(3, "Start"));
-                Assert.False(UsageEvents.RaiseForLevel(3, "Start"));
+                var ad = AdManager.instance!;
+                ad.RunActions(Page.InGame, 3, 0);
                 Assert.Equal(1, Preferences.GetInt("3_Start"));
+                Preferences.SetInt("3_Start", 5); // a second start finds the key and leaves it
+                ad.RunActions(Page.InGame, 3, 0);
+                Assert.Equal(5, Preferences.GetInt("3_Start"));
 
-                Assert.True(UsageEvents.RaiseForLevel(12, "Start"));
+                ad.RunActions(Page.InGame, 12, 0);
                 Assert.Equal(1, Preferences.GetInt("StartEvent"));
-                Assert.False(UsageEvents.RaiseForLevel(15, "Start"));
+                ad.RunActions(Page.InGame, 15, 0);
+                Assert.False(Preferences.HasKey("15_Start"));
 
-                Assert.True(UsageEvents.RaiseForLevel(5, "Complete"));
-                Assert.True(Preferences.HasKey("5_Complete"));
-                Assert.True(UsageEvents.RaiseOnce("Menu", "MenuEvent"));
+                ad.RunActions(Page.LCPage, 5, 0);
+                Assert.Equal(1, Preferences.GetInt("5_Complete"));
+                ad.RunActions(Page.LFPage, 5, 0);
+                ad.RunActions(Page.LC, 5, 0);
+                ad.RunActions(Page.LF, 5, 0);
+                ad.RunActions(Page.PauseReset, 5, 0);
+                Assert.True(Service.WaitWritten(TimeSpan.FromSeconds(5)));
+                var events = JsonLinesAnalytics.Read(Service.FilePath!).Events;
+                Assert.Equal(new[] { "Level Start:Level3", "Level Start:Level3", "Level Start:Level12", "Level Start:Level15", "Level Complete:Level5", "Level Fail:Level5" },
+                    events.Select(e => e.Params[AnalyticsNames.ParameterContentType] + ":" + e.Params[AnalyticsNames.ParameterLevelName]));
             }
             using (var again = new ServiceLaunch(dir))
             {
-                Assert.False(UsageEvents.RaiseOnce("Menu", "MenuEvent"));
-                Assert.False(UsageEvents.RaiseForLevel(3, "Start"));
-                Assert.True(UsageEvents.RaiseForLevel(3, "Fail"));
+                AdManager.instance!.RunActions(Page.InGame, 3, 0);
+                Assert.Equal(5, Preferences.GetInt("3_Start"));
+                Assert.True(Preferences.HasKey("MenuEvent"));
             }
         }
         finally { ServiceLaunch.Remove(dir); }

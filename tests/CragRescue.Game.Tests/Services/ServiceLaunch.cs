@@ -35,6 +35,7 @@ public sealed class ServiceLaunch : IDisposable
     {
         if (!Host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 3000))
             throw new InvalidOperationException("the menu never opened: " + string.Join(" | ", Log.Captured.Select(c => c.Text).TakeLast(8)));
+        AdManager.instance?.SkipSplash();
         Host.Step(2);
     }
 
