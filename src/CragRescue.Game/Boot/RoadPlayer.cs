@@ -59,7 +59,7 @@ public sealed class RoadPlayer : RuntimeModule
         // ad as soon as it offers its close button, as a player in a hurry does.
         if (AdManager.instance is { IsSplashShowing: true })
         {
-            if (Scene.ActiveName == GameSetup.MenuScene) Click("/SplashSkip/Catcher");
+            if (Scene.ActiveName == GameSetup.MenuScene || WelcomeShowing()) Click("/SplashSkip/Catcher");
             return;
         }
         if (AdPage.Current is { } ad)
@@ -68,7 +68,7 @@ public sealed class RoadPlayer : RuntimeModule
             return;
         }
         // A new player accepts the welcome page, and closes a menu ad once its close button has popped in.
-        if (WelcomePageHandler.instance is { IsDestroyed: false } welcome && welcome.SceneObject.ActiveInHierarchy)
+        if (WelcomeShowing())
         {
             if (_since > 0.8f) Click("/Services/WelcomePage/Panel/Accept");
             return;
@@ -123,6 +123,8 @@ public sealed class RoadPlayer : RuntimeModule
     }
 
     /// <summary>Clicks the UI element at a path from a scene root, once it shows; true when a click was queued.</summary>
+    static bool WelcomeShowing() => WelcomePageHandler.instance is { IsDestroyed: false } w && w.SceneObject.ActiveInHierarchy;
+
     bool Click(string path)
     {
         var parts = path.TrimStart('/').Split('/', 2);

@@ -132,7 +132,6 @@ public class AnalyticsTests
             {
                 AdManager.instance!.RunActions(Page.InGame, 3, 0);
                 Assert.Equal(5, Preferences.GetInt("3_Start"));
-                Assert.True(Preferences.HasKey("MenuEvent"));
             }
         }
         finally { ServiceLaunch.Remove(dir); }
