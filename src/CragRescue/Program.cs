@@ -16,7 +16,8 @@ public static class Program
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
-          --level N            start the level scene at level N (writes the highest unlocked level)
+          --level N            play level N (1 to 49) in the level scene; raises the highest unlocked
+                               level to N when it is lower, never lowers it
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
                                with --level N: complete, fail, chest or pause
@@ -42,6 +43,11 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(Usage); return 0; }
+        if (cl.Screenshot is not null && CommandLine.ScreenshotProblem(cl.Screenshot) is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         if (cl.Command == "verify-levels")
         {
             var content = ContentLocator.Find();
@@ -106,7 +112,7 @@ public static class Program
         GameSetup.Configure(runtime);
         if (cl.Level is int level)
         {
-            CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
+            CragRescue.Game.GameManager.PlayLevel(level);
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
             if (cl.Page is string levelPage) PageOpener.Attach(levelPage);
             if (cl.PlayRecording is string which)
@@ -169,6 +175,16 @@ public sealed class CommandLine
         {
             string a = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+            string NextText()
+            {
+                var v = Next();
+                return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{a} needs a value, not an empty text") : v;
+            }
+            int NextIn(int min, int max, string what)
+            {
+                int n = NextInt();
+                return n >= min && n <= max ? n : throw new FormatException($"{a} {n}: {what} is {min} to {max}");
+            }
             int NextInt()
             {
                 var v = Next();
@@ -176,9 +192,9 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": cl.DataDir = Next(); break;
+                case "--data-dir": cl.DataDir = NextText(); break;
                 case "--seed": cl.Seed = NextInt(); break;
-                case "--level": cl.Level = NextInt(); break;
+                case "--level": cl.Level = NextIn(1, CragRescue.Game.GameInfo.LastLevel, "the level"); break;
                 case "--scene": cl.Scene = Next(); break;
                 case "--page":
                     cl.Page = Next();
@@ -191,8 +207,8 @@ public sealed class CommandLine
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
-                case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
-                case "--screenshot": cl.Screenshot = Next(); break;
+                case "--frames": cl.Frames = NextIn(1, int.MaxValue, "the number of frames"); break;
+                case "--screenshot": cl.Screenshot = NextText(); break;
                 case "--demo":
                     cl.Demo = Next();
                     if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
@@ -205,5 +221,25 @@ public sealed class CommandLine
         }
         if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
         return cl;
+    }
+
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/>, or null when it can. Asked before the
+    /// window opens, so a mistyped path costs no run that ends without its picture.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot {path}: not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"--screenshot {path}: that is a folder, not a file name";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: cannot write into {folder} ({e.Message})";
+        }
+        return null;
     }
 }

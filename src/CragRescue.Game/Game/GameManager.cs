@@ -65,6 +65,17 @@ public class GameManager : Behaviour
     [PerLaunch]
     static void FirstValues() => currentLevel = 1;
 
+    // A level asked for by number (the command line's --level) instead of the highest unlocked one; 0 for none.
+    [PerLaunch] static int _chosenLevel;
+
+    /// <summary>Makes the level scene play <paramref name="level"/> from now on. The highest unlocked level is raised
+    /// to it when lower and never lowered, so playing an early level again costs no progress.</summary>
+    public static void PlayLevel(int level)
+    {
+        _chosenLevel = level;
+        if (Preferences.GetInt(GameEnums.levelUnlocked, 0) < level) Preferences.SetInt(GameEnums.levelUnlocked, level);
+    }
+
     static SoundManger? Snd => SoundManger.mee;
 
     // ---- start of a level ----
@@ -72,7 +83,7 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         currentCharNum = GameEnums.currentPlayer;
-        currentLevelNumber = Preferences.GetInt(GameEnums.levelUnlocked, 0);
+        currentLevelNumber = _chosenLevel > 0 ? _chosenLevel : Preferences.GetInt(GameEnums.levelUnlocked, 0);
         Log.Info($"level {currentLevelNumber} character {currentCharNum}");
         if (is杀怪物)
         {
@@ -221,11 +232,14 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.2f);
 
         int unlocked = Preferences.GetInt(GameEnums.levelUnlocked, 0);
-        if (unlocked >= currentLevelNumber)
+        if (unlocked == currentLevelNumber)
         {
             unlocked += 1;
             Preferences.SetInt(GameEnums.levelUnlocked, unlocked);
+            _chosenLevel = 0;
         }
+        // An earlier level played again unlocks nothing; Next goes on to the level after it.
+        else if (_chosenLevel > 0) _chosenLevel = currentLevelNumber + 1;
         if (unlocked > GameInfo.LastLevel)
         {
             FinalPage?.SetActive(true);
