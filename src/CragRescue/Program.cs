@@ -98,10 +98,10 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return false;
         }
-        catch (CragRescue.Engine.Scenes.SceneLoadException e)
+        catch (Exception e) when (e is CragRescue.Engine.Scenes.SceneLoadException or CragRescue.Engine.Data.DataException)
         {
             // A broken content file: its message names the file, the line and the object.
-            Console.Error.WriteLine(e.Message);
+            Log.Error(e.Message);
             return false;
         }
     }
