@@ -19,7 +19,7 @@ int count = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInf
 Log.EchoToConsole = false;
 using var runtime = new GameRuntime(new RuntimeOptions { DataDir = dataDir });
 var store = runtime.Preferences;
-if (store is not SqlitePreferenceStore)
+if (store is not SqlitePreferenceStore file)
 {
     Console.Error.WriteLine("the launch did not get the file store");
     return 1;
@@ -36,8 +36,8 @@ for (int i = 0; i < count; i++)
         case float f: store.SetFloat(PrefsWriterValues.Key(run, i), f); break;
         case string s: store.SetString(PrefsWriterValues.Key(run, i), s); break;
     }
-    // A failed write is only logged, so the writer reads the value back before it vouches for it.
-    if (!PrefsWriterValues.Holds(store, run, i))
+    // Saves land in the background: the writer waits for the commit, and reads the value back, before it vouches for it.
+    if (!file.Flush(TimeSpan.FromSeconds(10)) || !PrefsWriterValues.Holds(store, run, i))
     {
         Console.Error.WriteLine("not stored: " + PrefsWriterValues.Key(run, i));
         return 1;
