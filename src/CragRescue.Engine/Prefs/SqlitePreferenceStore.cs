@@ -109,6 +109,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             connection.Open();
+            // SQLite quietly opens a file it may not write for reading only; the first save would find out.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new IOException("the file can only be read");
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal stayed in {mode} mode instead of WAL");
