@@ -63,6 +63,13 @@ public static class Program
             Headless = cl.Headless,
         };
 
+        using var folderLock = DataFolderLock.TryTake(options.DataDir!, out string? refusal);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+
         if (cl.Headless)
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }

@@ -69,4 +69,20 @@ public sealed class CommandLineTests : IDisposable
         // The recorded solution won (the level paid its coins), so the level end had its say on the store too.
         Assert.Equal((after, GameInfo.CoinsPerLevel), Stored(_dir));
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_keeps_its_progress()
+    {
+        using (var runtime = new GameRuntime(new RuntimeOptions { DataDir = _dir })) GameEnums.totalCoins = 720;
+        using (var first = Engine.Hosting.DataFolderLock.TryTake(_dir, out var none))
+        {
+            Assert.NotNull(first);
+            var (code, errors) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+            Assert.Equal(2, code);
+            Assert.Contains("Another copy of the game is already running with the data folder", errors);
+        }
+        // The first copy gone, the next one starts as usual.
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).Code);
+        Assert.Equal(720, Stored(_dir).Coins);
+    }
 }
