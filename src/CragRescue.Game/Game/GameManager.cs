@@ -249,7 +249,7 @@ public class GameManager : Behaviour
         if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
-        GameEnums.totalCoins = before + GameInfo.CoinsPerLevel;
+        GameEnums.AddCoins(GameInfo.CoinsPerLevel);
         yield return new WaitSeconds(0.25f);
 
         Star(0, s => s.EnemySound(s.s1_snd));

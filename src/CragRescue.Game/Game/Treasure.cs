@@ -63,7 +63,7 @@ public class Treasure : Behaviour
         string prize = priceText?.Value ?? randomPrice.ToString(CultureInfo.InvariantCulture);
         // The shown text is what the player was promised; a box without one pays its drawn prize.
         int pay = int.TryParse(prize, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : randomPrice;
-        GameEnums.totalCoins = GameEnums.totalCoins + pay;
+        GameEnums.AddCoins(pay);
         if (room.totalPrizeText is not null) room.totalPrizeText.Value = prize;
         yield return new WaitSeconds(0.5f);
         particleObj?.SetActive(true);
