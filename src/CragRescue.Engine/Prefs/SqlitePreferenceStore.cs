@@ -32,7 +32,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(200);
     static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(3);
     /// <summary>How long the end of a launch keeps trying to save what is still queued.</summary>
-    static readonly TimeSpan FinalSaveWait = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan FinalSaveWait = TimeSpan.FromSeconds(2);
 
     /// <summary>The first 16 bytes of every SQLite database file.</summary>
     static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;

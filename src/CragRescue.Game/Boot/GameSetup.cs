@@ -32,6 +32,7 @@ public static class GameSetup
                 : throw new DataException(path, scene.Line, name, "a scene needs \"index\", a whole number from 0 to 1000");
             runtime.Scenes.Register(new SceneInfo(name, index, new DataSceneSource(dir, Text(scene, "file", path, name))));
         }
+        SaveNotice.Attach();
     }
 
     static string Text(DataNode scene, string key, string path, string name)
