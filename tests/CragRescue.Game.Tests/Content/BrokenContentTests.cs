@@ -20,11 +20,15 @@ public sealed class BrokenContentTests : IDisposable
         var errors = new StringWriter();
         var before = Console.Error;
         string? content = Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT");
+        bool echo = Log.EchoToConsole;
         Console.SetError(errors);
         Environment.SetEnvironmentVariable("CRAGRESCUE_CONTENT", _content.Dir);
+        // The executable logs to the console as well, as it does for a player (other tests quieten it).
+        Log.EchoToConsole = true;
         try { return (Program.Main(args), errors.ToString()); }
         finally
         {
+            Log.EchoToConsole = echo;
             Console.SetError(before);
             Environment.SetEnvironmentVariable("CRAGRESCUE_CONTENT", content);
         }
