@@ -113,11 +113,62 @@ internal sealed class ScenePlanner
 
     // ---- objects ----
 
+    /// <summary>
+    /// A lazy object (a level of the level scene, built only when switched on) is refused alone when its file does
+    /// not read or check:
+    /// it stands in as an empty, switched-off object of the same name, the reason is logged with its file, line and
+    /// object path, and the rest of the scene loads. One broken level must not take the other 48 with it.
+    /// </summary>
+    static bool Refusable(ObjectPlan o) => o.Lazy;
+
     ObjectPlan PlanObject(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
+    {
+        if (n.Kind != DataKind.Object || n["lazy"] is not { Kind: DataKind.Bool, AsBool: true })
+            return PlanObjectChecked(n, parent, instanceRoot);
+        int references = _references.Count, calls = _buttonCalls.Count;
+        try { return PlanObjectChecked(n, parent, instanceRoot); }
+        catch (DataException e)
+        {
+            // What the refused object had asked to be resolved goes with it.
+            _references.RemoveRange(references, _references.Count - references);
+            _buttonCalls.RemoveRange(calls, _buttonCalls.Count - calls);
+            string name = n["name"] is { Kind: DataKind.String } nn ? nn.AsString : n["prefab"] is not null ? Str(n["prefab"]) : "New Object";
+            var p = new ObjectPlan { Name = name, Node = n, Parent = parent, Active = false };
+            p.InstanceRoot = p;
+            Refuse(p, e);
+            return p;
+        }
+    }
+
+    void Refuse(ObjectPlan o, DataException e)
+    {
+        o.Components.Clear();
+        o.Children.Clear();
+        o.Lazy = false;
+        o.Active = false;
+        o.Refused = e.Message;
+        _plan.Refused.Add(o);
+        Log.Error($"{e.Message} ({o.Path} is left out; the rest of {_plan.File} loads)");
+    }
+
+    /// <summary>The refusable object <paramref name="o"/> belongs to, or null.</summary>
+    static ObjectPlan? RefusableAbove(ObjectPlan o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (Refusable(x)) return x;
+        return null;
+    }
+
+    static bool InRefused(ObjectPlan o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x.Refused is not null) return true;
+        return false;
+    }
+
+    ObjectPlan PlanObjectChecked(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
     {
         if (n.Kind != DataKind.Object) throw Fail(n, parent?.Path ?? "", "an object must be written as { ... }");
         foreach (var m in n.Members)
-            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, (parent?.Path ?? "") + "/" + Str(n["name"]), $"unknown key '{m.Key}' on an object");
+            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, (parent?.Path ?? "") + "/" + Str(n["name"] ?? n["prefab"]), $"unknown key '{m.Key}' on an object");
 
         ObjectPlan p;
         if (n["prefab"] is DataNode prefabName)
@@ -334,16 +385,25 @@ internal sealed class ScenePlanner
         var all = _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList();
         foreach (var r in _references)
         {
-            var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
-            if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
-                && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
-                throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
-            r.Target = target;
-            CheckLazyReach(r, target);
+            if (InRefused(r.Context)) continue;
+            try
+            {
+                var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
+                if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
+                    && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
+                    throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
+                r.Target = target;
+            }
+            catch (DataException e) when (RefusableAbove(r.Context) is { } whole)
+            {
+                Refuse(whole, e);
+                continue;
+            }
+            CheckLazyReach(r, r.Target);
         }
         _references.Clear();
         foreach (var o in all)
-            if (o.Lazy && o.Active) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
+            if (o.Lazy && o.Active && !InRefused(o)) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
     }
 
     /// <summary>A lazy subtree has no objects until it is first switched on, and its root no components:
@@ -371,32 +431,39 @@ internal sealed class ScenePlanner
     {
         foreach (var (call, owner) in _buttonCalls)
         {
-            ValuePlan? target = null;
-            string method = "";
-            string? component = null, argument = null;
-            foreach (var (m, v) in call.Fields)
-            {
-                var text = (v as ConstantValue)?.Value as string;
-                switch (m.Name)
-                {
-                    case nameof(UI.UiCall.target): target = v; break;
-                    case nameof(UI.UiCall.method): method = text ?? ""; break;
-                    case nameof(UI.UiCall.component): component = text; break;
-                    case nameof(UI.UiCall.argument): argument = text; break;
-                }
-            }
-            if (target is TemplateValue) continue;
-            if (target is not ReferenceValue { Target: { } to })
-                throw Fail(call.Node, owner.Path, $"button call '{method}' needs a \"target\" object");
-            var types = to.Components.Select(c => c.Type).ToList();
-            // Components the listed ones require are added with them, so their operations count too.
-            foreach (var t in types.ToArray())
-                foreach (RequiresAttribute r in Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true))
-                    types.AddRange(r.Types);
-            var problem = UI.UiCall.Problem(to.Path, types, method, component, argument);
-            if (problem is not null) throw Fail(call.Node, owner.Path, problem);
+            if (InRefused(owner)) continue;
+            try { CheckButtonCall(call, owner); }
+            catch (DataException e) when (RefusableAbove(owner) is { } whole) { Refuse(whole, e); }
         }
         _buttonCalls.Clear();
+    }
+
+    void CheckButtonCall(NestedValue call, ObjectPlan owner)
+    {
+        ValuePlan? target = null;
+        string method = "";
+        string? component = null, argument = null;
+        foreach (var (m, v) in call.Fields)
+        {
+            var text = (v as ConstantValue)?.Value as string;
+            switch (m.Name)
+            {
+                case nameof(UI.UiCall.target): target = v; break;
+                case nameof(UI.UiCall.method): method = text ?? ""; break;
+                case nameof(UI.UiCall.component): component = text; break;
+                case nameof(UI.UiCall.argument): argument = text; break;
+            }
+        }
+        if (target is TemplateValue) return;
+        if (target is not ReferenceValue { Target: { } to })
+            throw Fail(call.Node, owner.Path, $"button call '{method}' needs a \"target\" object");
+        var types = to.Components.Select(c => c.Type).ToList();
+        // Components the listed ones require are added with them, so their operations count too.
+        foreach (var t in types.ToArray())
+            foreach (RequiresAttribute r in Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true))
+                types.AddRange(r.Types);
+        var problem = UI.UiCall.Problem(to.Path, types, method, component, argument);
+        if (problem is not null) throw Fail(call.Node, owner.Path, problem);
     }
 
     ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all)

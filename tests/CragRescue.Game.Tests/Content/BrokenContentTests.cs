@@ -1,4 +1,7 @@
 using CragRescue.Engine;
+using CragRescue.Engine.Hosting;
+using CragRescue.Engine.Prefs;
+using CragRescue.Game.Boot;
 
 namespace CragRescue.Game.Tests.Content;
 
@@ -59,5 +62,127 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(reason, errors);
         Assert.DoesNotContain("   at ", errors);
         Assert.Contains(reason, File.ReadAllText(Path.Combine(_data, "game.log")));
+    }
+
+    /// <summary>Ways one level file goes wrong: the fault, and where and what the log must say about it.</summary>
+    public static TheoryData<string, string, string> LevelFaults() => new()
+    {
+        { "cut short", "levels/level05.json:", "never closed" },
+        { "unknown field", "levels/level05.json:22: ", "Level5/PlayerHolder: unknown key 'bogus' on an object" },
+        { "bad value", "levels/level05.json:26: ", "Level5/RopeTop: RopeScript.isPlayerRope: expected true or false" },
+        { "reference to nothing", "levels/level05.json:24: ", "Level5/RopeLeft: reference '@../NoHolder' finds no object" },
+        { "unknown prefab", "levels/level05.json:22: ", "unknown prefab 'PlayerHoldr'" },
+    };
+
+    static string BreakLevel5(string fault)
+    {
+        string text = ContentCopy.Original("levels/level05.json");
+        string broken = fault switch
+        {
+            "cut short" => text[..(text.Length / 2)],
+            "unknown field" => text.Replace("\"position\": [-2, 6, 0] }", "\"position\": [-2, 6, 0], \"bogus\": 1 }"),
+            "bad value" => text.Replace("\"target\": \"@../PlayerHolder\", \"isPlayerRope\": true } ] },\n      { \"prefab\": \"RopeAnchor\", \"name\": \"RopeRight\"",
+                                        "\"target\": \"@../PlayerHolder\", \"isPlayerRope\": 3 } ] },\n      { \"prefab\": \"RopeAnchor\", \"name\": \"RopeRight\""),
+            "reference to nothing" => ReplaceFirst(text, "@../PlayerHolder", "@../NoHolder"),
+            "unknown prefab" => text.Replace("\"prefab\": \"PlayerHolder\"", "\"prefab\": \"PlayerHoldr\""),
+            _ => throw new ArgumentException(fault),
+        };
+        Assert.NotEqual(text, broken);
+        return broken;
+    }
+
+    static string ReplaceFirst(string text, string what, string with)
+    {
+        int at = text.IndexOf(what, StringComparison.Ordinal);
+        return text[..at] + with + text[(at + what.Length)..];
+    }
+
+    HeadlessHost StartLevelScene(int storedLevel)
+    {
+        Log.EchoToConsole = false;
+        var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
+        GameSetup.Configure(host.Runtime);
+        Preferences.SetInt(GameEnums.levelUnlocked, storedLevel);
+        host.Runtime.Scenes.LoadNow(GameSetup.LevelScene);
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFaults))]
+    public void A_broken_level_file_is_refused_alone_and_the_other_levels_play(string fault, string where, string reason)
+    {
+        _content.Write("levels/level05.json", BreakLevel5(fault));
+        using (var host = StartLevelScene(4))
+        {
+            var game = GameManager.instance!;
+            Assert.Equal(4, game.currentLevelNumber);
+            Assert.NotNull(CharacterController.instance);
+            Assert.Equal(49, game.allLevels.Length);
+            Assert.StartsWith(where, game.allLevels[4].LoadProblem);
+            Assert.Contains(reason, game.allLevels[4].LoadProblem);
+            Assert.Null(game.allLevels[3].LoadProblem);
+            Assert.Single(game.allLevels, l => l.LoadProblem is not null);
+            Assert.True(Log.Contains(reason, LogLevel.Error));
+            Assert.Contains(reason, File.ReadAllText(Path.Combine(_data, "game.log")));
+        }
+
+        // A player whose next level is the broken one goes on with the one after it.
+        using (var host = StartLevelScene(5))
+        {
+            Assert.Equal(6, GameManager.instance!.currentLevelNumber);
+            Assert.True(GameManager.instance.allLevels[5].ActiveInHierarchy);
+            Assert.Equal(6, Preferences.GetInt(GameEnums.levelUnlocked));
+        }
+    }
+
+    [Fact]
+    public void The_level_grid_shows_a_broken_level_as_unavailable()
+    {
+        _content.Write("levels/level05.json", BreakLevel5("unknown field"));
+        Log.EchoToConsole = false;
+        using var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
+        GameSetup.Configure(host.Runtime);
+        Preferences.SetInt(GameEnums.levelUnlocked, 12);
+        host.Runtime.Scenes.LoadNow(GameSetup.MenuScene);
+        PageOpener.Attach("levels");
+        var selection = host.Runtime.AllObjects().Select(o => o.GetComponent<LevelSelection>()).First(s => s is not null)!;
+        Assert.True(host.StepUntil(() => LevelCatalog.Ready && selection.IsActiveAndEnabled, 1200));
+        host.Step(2);
+        SceneObject Cover(int level) => selection.levelImages[level - 1].Transform.GetChild(1).SceneObject;
+        string Icon(int level) => Cover(level).Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.Image>()!.Sprite!.Texture.Name;
+        Assert.True(Cover(5).ActiveSelf);
+        Assert.Equal("builtin:cross", Icon(5));
+        Assert.False(Cover(4).ActiveSelf);
+        Assert.False(Cover(6).ActiveSelf);
+        Assert.True(Cover(13).ActiveSelf);
+        Assert.Equal("builtin:lock", Icon(13));
+        Assert.Contains("unknown key 'bogus'", LevelCatalog.Problem(5));
+    }
+
+    [Theory]
+    [InlineData("unknown field", "level 05: FAIL levels/level05.json:22: Level5/PlayerHolder: unknown key 'bogus' on an object")]
+    [InlineData("solution without a start", "level 05: FAIL levels/level05.json:35: recorded plan: a swipe needs \"from\"")]
+    [InlineData("solution with a word for a time", "level 05: FAIL levels/level05.json:35: recorded plan: \"at\" must be a number from 0 to 600")]
+    public void Verify_levels_reports_a_broken_level_with_its_file_and_line_and_goes_on(string fault, string line)
+    {
+        string text = ContentCopy.Original("levels/level05.json");
+        _content.Write("levels/level05.json", fault switch
+        {
+            "solution without a start" => text.Replace("{ \"at\": 1.0, \"from\": [-9, 8, 0], \"to\"", "{ \"at\": 1.0, \"to\""),
+            "solution with a word for a time" => text.Replace("{ \"at\": 1.0, \"from\": [-9, 8, 0]", "{ \"at\": \"soon\", \"from\": [-9, 8, 0]"),
+            _ => BreakLevel5(fault),
+        });
+        var output = new StringWriter();
+        string? content = Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT");
+        Environment.SetEnvironmentVariable("CRAGRESCUE_CONTENT", _content.Dir);
+        try { Assert.False(LevelVerifier.VerifyAll(_content.Dir, output, new[] { 4, 5, 6 })); }
+        finally { Environment.SetEnvironmentVariable("CRAGRESCUE_CONTENT", content); }
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("level 04: ok", lines[0]);
+        Assert.StartsWith(line, lines[1]);
+        Assert.StartsWith("level 06: ok", lines[2]);
+        Assert.Equal("2 passed, 1 failed", lines[3]);
     }
 }
