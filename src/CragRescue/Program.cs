@@ -74,7 +74,8 @@ public static class Program
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            if (!TryStart(host.Runtime, cl)) return 2;
+            StartErrorScreen.ShowLoadFailures(host.Runtime);
+            if (TryStart(host.Runtime, cl) is not null) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
             for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
             Log.Info($"ran {Time.FrameCount} frames headless");
@@ -82,7 +83,14 @@ public static class Program
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        if (!TryStart(window.Runtime, cl)) return 2;
+        StartErrorScreen.ShowLoadFailures(window.Runtime);
+        if (TryStart(window.Runtime, cl) is string failure)
+        {
+            // The window stays open on the reason until the player closes it.
+            StartErrorScreen.Show(window.Runtime, failure);
+            window.Run(cl.Frames, cl.Screenshot);
+            return 2;
+        }
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
         window.Run(cl.Frames, cl.Screenshot);
         return RoadResult(road);
@@ -96,20 +104,20 @@ public static class Program
         return 1;
     }
 
-    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
-    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    // A mistyped --scene names no scene of the build list, a content file does not load: say why (null when started).
+    static string? TryStart(GameRuntime runtime, CommandLine cl)
     {
-        try { Start(runtime, cl); return true; }
+        try { Start(runtime, cl); return null; }
         catch (ArgumentException e) when (cl.Scene is not null)
         {
             Console.Error.WriteLine(e.Message);
-            return false;
+            return e.Message;
         }
         catch (Exception e) when (e is CragRescue.Engine.Scenes.SceneLoadException or CragRescue.Engine.Data.DataException)
         {
-            // A broken content file: its message names the file, the line and the object.
+            // A broken content file: its message names the file, the line and the object; the log keeps it.
             Log.Error(e.Message);
-            return false;
+            return e.Message;
         }
     }
 

@@ -147,7 +147,9 @@ public sealed class BrokenContentTests : IDisposable
         host.Runtime.Scenes.LoadNow(GameSetup.MenuScene);
         PageOpener.Attach("levels");
         var selection = host.Runtime.AllObjects().Select(o => o.GetComponent<LevelSelection>()).First(s => s is not null)!;
-        Assert.True(host.StepUntil(() => LevelCatalog.Ready && selection.IsActiveAndEnabled, 1200));
+        Assert.True(host.StepUntil(() => selection.IsActiveAndEnabled, 1200), "the level page opens");
+        // The files are checked in the background, on the clock rather than in frames.
+        Assert.True(SpinWait.SpinUntil(() => LevelCatalog.Ready, TimeSpan.FromSeconds(30)));
         host.Step(2);
         SceneObject Cover(int level) => selection.levelImages[level - 1].Transform.GetChild(1).SceneObject;
         string Icon(int level) => Cover(level).Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.Image>()!.Sprite!.Texture.Name;
@@ -184,5 +186,54 @@ public sealed class BrokenContentTests : IDisposable
         Assert.StartsWith(line, lines[1]);
         Assert.StartsWith("level 06: ok", lines[2]);
         Assert.Equal("2 passed, 1 failed", lines[3]);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("cut inside its header")]
+    public void A_sound_file_that_cannot_be_read_plays_as_silence_and_the_game_starts(string damage)
+    {
+        const string file = "sounds/bomb_snd.wav";
+        var original = File.ReadAllBytes(Path.Combine(ContentLocator.Find(), file));
+        switch (damage)
+        {
+            case "missing": _content.Remove(file); break;
+            case "garbage": _content.WriteBytes(file, System.Text.Encoding.ASCII.GetBytes("not a sound at all")); break;
+            case "empty": _content.WriteBytes(file, Array.Empty<byte>()); break;
+            default: _content.WriteBytes(file, original[..20]); break;
+        }
+        Log.EchoToConsole = false;
+        using var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
+        GameSetup.Configure(host.Runtime);
+        host.Runtime.Scenes.LoadNow(0);
+        Assert.True(host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 1200), "the menu opens");
+        var sounds = SoundManger.mee!;
+        Assert.NotNull(sounds.bomb_snd);
+        Assert.True(sounds.bomb_snd!.Samples.ToArray().All(v => v == 0f), "the broken sound is silence");
+        Assert.NotNull(sounds.jump_snd);
+        Assert.True(Log.Contains(file, LogLevel.Error));
+        // And playing it is only quiet: nothing breaks.
+        sounds.EffectSound(sounds.bomb_snd);
+        host.Step(10);
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_load_during_play_is_shown_and_logged_instead_of_leaving_the_splash_waiting()
+    {
+        _content.Write("scenes/1Menu.scene.json", ContentCopy.Original("scenes/1Menu.scene.json").Replace("\"type\": \"LevelSelection\"", "\"type\": \"LevelSelectio\""));
+        Log.EchoToConsole = false;
+        using var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
+        StartErrorScreen.ShowLoadFailures(host.Runtime);
+        GameSetup.Configure(host.Runtime);
+        host.Runtime.Scenes.LoadNow(0);
+        const string reason = "scenes/1Menu.scene.json:255: Canvas/LevelSelectionPage: unknown component type 'LevelSelectio'";
+        Assert.True(host.StepUntil(() => SceneObject.Find(StartErrorScreen.ObjectName) is not null, 1200), "the reason is shown");
+        var texts = SceneObject.Find(StartErrorScreen.ObjectName)!.Transform.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.Value).ToList();
+        Assert.Contains(texts, t => t.Contains(reason));
+        Assert.Contains(texts, t => t.Contains(Path.Combine(_data, "game.log")));
+        Assert.Contains(reason, File.ReadAllText(Path.Combine(_data, "game.log")));
+        Assert.Equal(GameSetup.FirstScene, Scene.ActiveName);
     }
 }
