@@ -4,6 +4,7 @@ using System.Numerics;
 using CragRescue.Engine;
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Device;
+using CragRescue.Engine.Input;
 using CragRescue.Engine.Prefs;
 using CragRescue.Engine.Rendering;
 using CragRescue.Engine.Tweening;
@@ -65,17 +66,6 @@ public class GameManager : Behaviour
     [PerLaunch]
     static void FirstValues() => currentLevel = 1;
 
-    // A level asked for by number (the command line's --level) instead of the highest unlocked one; 0 for none.
-    [PerLaunch] static int _chosenLevel;
-
-    /// <summary>Makes the level scene play <paramref name="level"/> from now on. The highest unlocked level is raised
-    /// to it when lower and never lowered, so playing an early level again costs no progress.</summary>
-    public static void PlayLevel(int level)
-    {
-        _chosenLevel = level;
-        if (Preferences.GetInt(GameEnums.levelUnlocked, 0) < level) Preferences.SetInt(GameEnums.levelUnlocked, level);
-    }
-
     static SoundManger? Snd => SoundManger.mee;
 
     // ---- start of a level ----
@@ -83,7 +73,7 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         currentCharNum = GameEnums.currentPlayer;
-        currentLevelNumber = PlayableFrom(_chosenLevel > 0 ? _chosenLevel : Preferences.GetInt(GameEnums.levelUnlocked, 0));
+        currentLevelNumber = PlayableFrom(LevelChoice.LevelToPlay());
         Log.Info($"level {currentLevelNumber} character {currentCharNum}");
         if (is杀怪物)
         {
@@ -97,8 +87,19 @@ public class GameManager : Behaviour
         Time.TimeScale = 1;
         instance = this;
         UIPagesHandler.from_game = false;
+        BackKey.Fallback(SceneObject, BackInLevel);
+        if (keys.Length > 0) _emptyKeySprite = keys[0]?.GetComponent<Image>()?.Sprite;
+        ShowHeldKeys();
+    }
+
+    /// <summary>The key ring's empty slot, as the scene draws it before any key is held.</summary>
+    Sprite? _emptyKeySprite;
+
+    /// <summary>Draws the keys held as held and the rest as empty slots, so the ring shows what the chest room can spend.</summary>
+    public void ShowHeldKeys()
+    {
         int held = GameEnums.keyCollected;
-        for (int i = 0; i < held && i < keys.Length; i++) SetSprite(keys[i], collectedKeySprite);
+        for (int i = 0; i < keys.Length; i++) SetSprite(keys[i], i < held ? collectedKeySprite : _emptyKeySprite);
     }
 
     protected override void OnStart()
@@ -144,7 +145,6 @@ public class GameManager : Behaviour
         if (next < 1) return level;
         Log.Error($"level {level} cannot be played ({allLevels[level - 1].LoadProblem}); level {next} is played instead");
         if (next > level && Preferences.GetInt(GameEnums.levelUnlocked, 0) == level) Preferences.SetInt(GameEnums.levelUnlocked, next);
-        if (_chosenLevel > 0) _chosenLevel = next;
         return next;
     }
 
@@ -250,21 +250,7 @@ public class GameManager : Behaviour
         levelCompletePage?.SetActive(true);
         yield return new WaitSeconds(0.2f);
 
-        int unlocked = Preferences.GetInt(GameEnums.levelUnlocked, 0);
-        if (unlocked == currentLevelNumber)
-        {
-            unlocked += 1;
-            Preferences.SetInt(GameEnums.levelUnlocked, unlocked);
-            _chosenLevel = 0;
-        }
-        // An earlier level played again unlocks nothing; Next goes on to the level after it.
-        else if (_chosenLevel > 0) _chosenLevel = currentLevelNumber + 1;
-        if (unlocked > GameInfo.LastLevel)
-        {
-            FinalPage?.SetActive(true);
-            Preferences.SetInt(GameEnums.levelUnlocked, GameInfo.ReplayFromLevel);
-            Preferences.SetString("unlockedalllevels", "true");
-        }
+        if (LevelChoice.UnlockAfter(currentLevelNumber)) FinalPage?.SetActive(true);
         if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
@@ -377,6 +363,7 @@ public class GameManager : Behaviour
 
     public void NextLevel(bool NeedAd)
     {
+        LevelChoice.Choose(LevelChoice.After(currentLevelNumber));
         StartScreenDown2();
         UIPagesHandler.from_game = true;
         WinParticles2?.SetActive(false);
@@ -388,6 +375,7 @@ public class GameManager : Behaviour
 
     public void RetryLevel()
     {
+        LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         ButtonSound();
         StartScreenDown2();
@@ -399,8 +387,17 @@ public class GameManager : Behaviour
     /// <summary>Skipping asks for a rewarded video; without the ad layer no video is granted and nothing changes.</summary>
     public void SkipLevel(bool showadd) => ButtonSound();
 
+    /// <summary>What a granted skip does: the level counts as won for unlocking (wrapping after the last
+    /// level as a win there does), and play goes on with the level after it.</summary>
+    public void SkipGranted(bool showadd)
+    {
+        LevelChoice.UnlockAfter(currentLevelNumber);
+        NextLevel(showadd);
+    }
+
     public void Resetlv()
     {
+        LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         Scene.Load(UIPagesHandler.IngameScene);
     }
@@ -411,6 +408,14 @@ public class GameManager : Behaviour
         Time.TimeScale = 0;
         pausepage?.SetActive(true);
         SettingImages();
+    }
+
+    /// <summary>The back key during play, when no page of the level is open: it pauses, as the pause button does.
+    /// Once the level has ended the result pages have no back, so the key is left alone.</summary>
+    void BackInLevel()
+    {
+        if (OnDone || pausepage is null || pausepage.ActiveSelf) return;
+        OpenPause();
     }
 
     public void ClosePause()
