@@ -45,8 +45,11 @@ public static class AudioClips
         return clip;
     }
 
-    /// <summary>Whether <paramref name="name"/> names a sound file rather than a registered sound.</summary>
-    public static bool IsFileName(string name) => name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+    static bool IsFileName(string name) => name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether <paramref name="name"/> names a sound file inside the content folder (there or not), rather
+    /// than a registered sound or a path that would leave the folder.</summary>
+    public static bool IsContentFile(string name) => IsFileName(name) && ContentPath(name) is not null;
 
     static readonly ConcurrentDictionary<string, AudioClip> Silent = new(StringComparer.Ordinal);
 

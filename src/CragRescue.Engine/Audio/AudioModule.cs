@@ -24,7 +24,7 @@ public sealed class AudioModule : RuntimeModule
         DataKind.String when n.AsString.Length == 0 => null,
         // A sound file that is missing or cannot be read costs its sound, never the scene (Get has logged why).
         DataKind.String => AudioClips.Get(n.AsString)
-            ?? (AudioClips.IsFileName(n.AsString) ? AudioClips.Silence(n.AsString) : throw new FormatException($"no sound named '{n.AsString}'")),
+            ?? (AudioClips.IsContentFile(n.AsString) ? AudioClips.Silence(n.AsString) : throw new FormatException($"no sound named '{n.AsString}'")),
         _ => throw new FormatException($"expected the name of a sound, found {n}"),
     };
 
