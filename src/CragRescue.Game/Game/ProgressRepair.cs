@@ -27,6 +27,13 @@ public static class ProgressRepair
     public static void Run(IPreferenceStore store)
     {
         foreach (var (key, min, max) in Counters) Repair(store, key, min, max);
+        // "runOnce" only marks that the climbers' prices were written. With the prices there, a lost marker must not
+        // have them written again from the shop's list: that would take back every climber bought.
+        if (store.GetStored("runOnce") is null && store.GetStored("unlockedX") is string { Length: > 0 })
+        {
+            store.SetInt("runOnce", 1);
+            Log.Error("The stored \"runOnce\" is missing beside the climbers' prices; it now reads 1, so the prices are kept.");
+        }
     }
 
     static void Repair(IPreferenceStore store, string key, int min, int max)

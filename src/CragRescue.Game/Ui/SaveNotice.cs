@@ -23,6 +23,8 @@ public class SaveNotice : Behaviour
     public static void Attach()
     {
         if (_instance is not null && !_instance.IsDestroyed) return;
+        // A launch that shows nothing (a bare runtime of a test or a tool) has no page to put it on.
+        if (GameRuntime.Current.GetModule<Engine.UI.UiModule>() is null) return;
         var o = Prefabs.Instantiate(PrefabName);
         SceneObject.DontDestroyOnLoad(o);
     }

@@ -113,6 +113,20 @@ public sealed class StoredProgressTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("'yes'")]   // unreadable: kept aside, and the marker comes back from the prices beside it
+    [InlineData("'1'")]     // text: read for what it says
+    public void Bought_climbers_survive_a_damaged_run_once_marker(string runOnce)
+    {
+        // Prices 0 (bought) and 500: the array's stored form, a kind byte and little-endian integers.
+        string prices = Convert.ToBase64String(new byte[] { 1, 0, 0, 0, 0, 0xF4, 1, 0, 0 });
+        WriteRaw(_dir, ("runOnce", runOnce), ("unlockedX", $"'{prices}'"));
+        using var runtime = new GameRuntime(new RuntimeOptions { DataDir = _dir });
+        GameSetup.Configure(runtime);
+        Assert.Equal(1, GameEnums.runOnce);
+        Assert.Equal(new[] { 0, 500 }, PreferenceArrays.GetIntArray("unlockedX"));
+    }
+
     [Fact]
     public void Coins_stop_at_the_largest_balance_instead_of_wrapping_round()
     {
