@@ -465,23 +465,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
+            bool first;
             lock (_gate)
             {
-                if (_saveProblem is null)
-                    Log.Error($"Could not save preferences to {FilePath} ({e.Message}); the game keeps them and tries again.");
+                first = _saveProblem is null;
                 _saveProblem = e.Message;
             }
+            // Logged outside the gate: a frame's read or write never waits for the log file.
+            if (first) Log.Error($"Could not save preferences to {FilePath} ({e.Message}); the game keeps them and tries again.");
             return false;
         }
+        bool recovered;
         lock (_gate)
         {
             _clearsSaved = clears;
             foreach (var (key, value) in batch)
                 if (_queued.TryGetValue(key, out var now) && ReferenceEquals(now, value)) _queued.Remove(key);
-            if (_saveProblem is not null) Log.Info($"Preferences are saved to {FilePath} again.");
+            recovered = _saveProblem is not null;
             _saveProblem = null;
             Monitor.PulseAll(_gate);
         }
+        if (recovered) Log.Info($"Preferences are saved to {FilePath} again.");
         return true;
     }
 
