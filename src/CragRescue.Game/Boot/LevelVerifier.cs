@@ -57,7 +57,12 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
-    public static Outcome Play(int level, Plan plan, int? seed = null)
+    public static Outcome Play(int level, Plan plan, int? seed = null) => Play(level, plan, seed, null, null);
+
+    /// <summary>As <see cref="Play(int, Plan, int?)"/>; each swipe starts on the frame <paramref name="startFrames"/>
+    /// gives it (frames stepped since the clock started) instead of at its time, when given; the frame each swipe
+    /// started on goes into <paramref name="startedOn"/>.</summary>
+    static Outcome Play(int level, Plan plan, int? seed, IReadOnlyList<int>? startFrames, List<int>? startedOn)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cr-verify-" + Guid.NewGuid().ToString("N"));
         bool echo = Log.EchoToConsole;
@@ -66,16 +71,19 @@ public static class LevelVerifier
         {
             using var host = StartLevel(level, dir, seed);
             float start = Time.GameTime;
-            int next = 0;
+            int next = 0, frame = 0;
             float limit = start + plan.Timeout;
             while (Time.GameTime < limit)
             {
-                while (next < plan.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && host.Input.PendingSteps == 0)
+                while (next < plan.Swipes.Count && host.Input.PendingSteps == 0
+                       && (startFrames is null ? Time.GameTime - start >= plan.Swipes[next].At : frame >= startFrames[next]))
                 {
                     var s = plan.Swipes[next++];
+                    startedOn?.Add(frame);
                     host.SwipeWorld(s.From, s.To, s.Frames);
                 }
                 host.Step();
+                frame++;
                 var ch = CharacterController.instance;
                 if (ch is null) return new Outcome(false, false, 0, "the level has no character");
                 if (ch.myPlayerState == CharacterController.PlayerState.reachDestination)
@@ -128,6 +136,20 @@ public static class LevelVerifier
         return failed == 0;
     }
 
+    /// <summary>A solution that wins only on its exact frames wins by luck, and a one-frame change anywhere in the
+    /// game breaks it: it must still win with every stroke one frame earlier, and one frame later.</summary>
+    static string? MarginFault(int level, Plan solution, IReadOnlyList<int> startedOn)
+    {
+        foreach (int shift in new[] { -1, 1 })
+        {
+            var frames = startedOn.Select(f => Math.Max(0, f + shift)).ToArray();
+            var o = Play(level, solution, null, frames, null);
+            if (!o.Won)
+                return $"solution does not win with its strokes one frame {(shift < 0 ? "earlier" : "later")}: {o.Detail}";
+        }
+        return null;
+    }
+
     public static LevelResult Verify(string contentDir, int level)
     {
         string name = "level " + level.ToString("00", CultureInfo.InvariantCulture);
@@ -136,8 +158,10 @@ public static class LevelVerifier
         catch (DataException e) { return new LevelResult(level, false, $"{name}: FAIL {e.Message}"); }
         if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
 
-        var win = Play(level, plans.solution);
+        var startedOn = new List<int>();
+        var win = Play(level, plans.solution, null, null, startedOn);
         if (!win.Won) return new LevelResult(level, false, $"{name}: FAIL solution did not win: {win.Detail}");
+        if (MarginFault(level, plans.solution, startedOn) is { } fault) return new LevelResult(level, false, $"{name}: FAIL {fault}");
         string line = string.Create(CultureInfo.InvariantCulture, $"{name}: ok, won in {win.Seconds:F1} s");
         if (plans.losing is { } lose)
         {
