@@ -199,7 +199,14 @@ public sealed class GameRuntime : IDisposable
 
     // ---- objects ----
 
-    internal void RegisterNew(SceneObject o) => _roots.Add(o);
+    internal void RegisterNew(SceneObject o)
+    {
+        _roots.Add(o);
+        ObjectsMade++;
+    }
+
+    /// <summary>Scene objects made since the launch began (a benchmark tells frames that make things from steady ones).</summary>
+    public long ObjectsMade { get; private set; }
 
     internal void OnParentChanged(SceneObject o, Transform? oldParent, Transform? newParent)
     {

@@ -57,19 +57,29 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
-    public static Outcome Play(int level, Plan plan, int? seed = null) => Play(level, plan, seed, null, null);
+    public static Outcome Play(int level, Plan plan, int? seed = null) => Play(level, plan, new PlayOptions { Seed = seed });
 
-    /// <summary>As <see cref="Play(int, Plan, int?)"/>; each swipe starts on the frame <paramref name="startFrames"/>
-    /// gives it (frames stepped since the clock started) instead of at its time, when given; the frame each swipe
-    /// started on goes into <paramref name="startedOn"/>.</summary>
-    static Outcome Play(int level, Plan plan, int? seed, IReadOnlyList<int>? startFrames, List<int>? startedOn)
+    /// <summary>How a play is run besides its plan.</summary>
+    public sealed class PlayOptions
     {
+        public int? Seed { get; init; }
+        /// <summary>When given, each swipe starts on this frame (frames stepped since the clock started) instead of at its time.</summary>
+        public IReadOnlyList<int>? StartFrames { get; init; }
+        /// <summary>Receives the frame each swipe started on.</summary>
+        public List<int>? StartedOn { get; init; }
+        /// <summary>Steps one frame in place of <see cref="HeadlessHost.Step"/> (a benchmark times it).</summary>
+        public Action<HeadlessHost>? Step { get; init; }
+    }
+
+    public static Outcome Play(int level, Plan plan, PlayOptions options)
+    {
+        var startFrames = options.StartFrames;
         var dir = Path.Combine(Path.GetTempPath(), "cr-verify-" + Guid.NewGuid().ToString("N"));
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
         {
-            using var host = StartLevel(level, dir, seed);
+            using var host = StartLevel(level, dir, options.Seed);
             float start = Time.GameTime;
             int next = 0, frame = 0;
             float limit = start + plan.Timeout;
@@ -79,10 +89,10 @@ public static class LevelVerifier
                        && (startFrames is null ? Time.GameTime - start >= plan.Swipes[next].At : frame >= startFrames[next]))
                 {
                     var s = plan.Swipes[next++];
-                    startedOn?.Add(frame);
+                    options.StartedOn?.Add(frame);
                     host.SwipeWorld(s.From, s.To, s.Frames);
                 }
-                host.Step();
+                if (options.Step is { } step) step(host); else host.Step();
                 frame++;
                 var ch = CharacterController.instance;
                 if (ch is null) return new Outcome(false, false, 0, "the level has no character");
@@ -143,7 +153,7 @@ public static class LevelVerifier
         foreach (int shift in new[] { -1, 1 })
         {
             var frames = startedOn.Select(f => Math.Max(0, f + shift)).ToArray();
-            var o = Play(level, solution, null, frames, null);
+            var o = Play(level, solution, new PlayOptions { StartFrames = frames });
             if (!o.Won)
                 return $"solution does not win with its strokes one frame {(shift < 0 ? "earlier" : "later")}: {o.Detail}";
         }
@@ -159,7 +169,7 @@ public static class LevelVerifier
         if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
 
         var startedOn = new List<int>();
-        var win = Play(level, plans.solution, null, null, startedOn);
+        var win = Play(level, plans.solution, new PlayOptions { StartedOn = startedOn });
         if (!win.Won) return new LevelResult(level, false, $"{name}: FAIL solution did not win: {win.Detail}");
         if (MarginFault(level, plans.solution, startedOn) is { } fault) return new LevelResult(level, false, $"{name}: FAIL {fault}");
         string line = string.Create(CultureInfo.InvariantCulture, $"{name}: ok, won in {win.Seconds:F1} s");
