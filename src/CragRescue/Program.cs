@@ -23,11 +23,13 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
+          --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
+                               F5/F6 replay the solution/losing variation, F7 records a new solution,
+                               D/R destroy and rebuild every rope
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --width W --height H window size (default 1280x720)
-          --demo render        open the renderer's showcase instead of the game
           --help               show this text
         """;
 
@@ -102,8 +104,8 @@ public static class Program
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
-        if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
+        if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
         if (cl.Level is int level)
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
@@ -148,10 +150,10 @@ public sealed class CommandLine
     public List<int> Levels { get; } = new();
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
+    public bool Designer { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? Demo { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -187,16 +189,13 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
-                case "--demo":
-                    cl.Demo = Next();
-                    if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
-                    break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;
