@@ -14,9 +14,10 @@ public class LevelVerifierTests
     {
         var content = ContentLocator.Find();
         var dir = Path.Combine(Path.GetTempPath(), "cr-margin-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "levels"));
         try
         {
+            // The level is checked whole, prefabs and all: the copy holds the game's content beside the edited level.
+            CopyTree(content, dir);
             var text = File.ReadAllText(Path.Combine(content, "levels", "level33.json"));
             if (recorded.Length > 0)
             {
@@ -35,5 +36,12 @@ public class LevelVerifierTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 }
