@@ -17,4 +17,7 @@ public static class Preferences
 
     /// <summary>The database file the launch's preferences live in, or null when they are kept in memory.</summary>
     public static string? StoreFile => Store is SqlitePreferenceStore s ? s.FilePath : null;
+
+    /// <summary>Why progress cannot be saved at the moment, or null while every save lands.</summary>
+    public static string? SaveProblem => Store.SaveProblem;
 }
