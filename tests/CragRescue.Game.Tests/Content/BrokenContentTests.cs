@@ -207,6 +207,7 @@ public sealed class BrokenContentTests : IDisposable
         Log.EchoToConsole = false;
         using var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
         GameSetup.Configure(host.Runtime);
+        Preferences.SetString(WelcomePageHandler.AcceptedKey, "true"); // a returning player: the start goes on to the menu
         host.Runtime.Scenes.LoadNow(0);
         Assert.True(host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 1200), "the menu opens");
         var sounds = SoundManger.mee!;
@@ -227,8 +228,10 @@ public sealed class BrokenContentTests : IDisposable
         using var host = new HeadlessHost(new RuntimeOptions { DataDir = _data, ContentDir = _content.Dir });
         StartErrorScreen.ShowLoadFailures(host.Runtime);
         GameSetup.Configure(host.Runtime);
+        Preferences.SetString(WelcomePageHandler.AcceptedKey, "true"); // a returning player: the start goes on to the menu
         host.Runtime.Scenes.LoadNow(0);
-        const string reason = "scenes/1Menu.scene.json:255: Canvas/LevelSelectionPage: unknown component type 'LevelSelectio'";
+        int line = Array.FindIndex(File.ReadAllLines(Path.Combine(_content.Dir, "scenes/1Menu.scene.json")), l => l.Contains("\"name\": \"LevelSelectionPage\"")) + 1;
+        string reason = $"scenes/1Menu.scene.json:{line}: Canvas/LevelSelectionPage: unknown component type 'LevelSelectio'";
         Assert.True(host.StepUntil(() => SceneObject.Find(StartErrorScreen.ObjectName) is not null, 1200), "the reason is shown");
         var texts = SceneObject.Find(StartErrorScreen.ObjectName)!.Transform.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.Value).ToList();
         Assert.Contains(texts, t => t.Contains(reason));
