@@ -43,6 +43,8 @@ public class UIPagesHandler : Behaviour
             // The menu has its own tune; a player arriving from a level already hears it from the character page.
             PlayMenuMusic();
         }
+        // The menu's climber is the one that plays, after a relaunch too.
+        upgrade_pg?.GetComponent<UpgradePage>()?.ShowInUse();
         WindowSettings.TargetFrameRate = 120;
     }
 
