@@ -29,6 +29,10 @@ public class UpgradePage : Behaviour
 
     const string PricesKey = "unlockedX";
 
+    /// <summary>The climber (from 1) the page opens on next instead of the one in use, as the level's
+    /// new-character offer asks; 0 for none.</summary>
+    [PerLaunch] public static int openOn;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart() => UpdateCoinsText();
@@ -64,6 +68,23 @@ public class UpgradePage : Behaviour
         CheckLockImage();
         if (currentCharIndex >= 1 && currentCharIndex <= charactersArray.Length) ShowCharacter(currentCharIndex, true);
         MarkInUse();
+        if (openOn > 0) Preview(openOn);
+        openOn = 0;
+    }
+
+    /// <summary>Scrolls the strip to climber <paramref name="index"/> (from 1) and shows it with the button it
+    /// needs, without buying or picking it.</summary>
+    void Preview(int index)
+    {
+        if (index < 1 || index > characterImgArray.Length) return;
+        nextClickCount = Math.Clamp((index - 1) / 3, 0, 2);
+        if (characterImgObj is not null)
+        {
+            var p = characterImgObj.Transform.LocalPosition;
+            characterImgObj.Transform.LocalPosition = new Vector3(moveBy * nextClickCount, p.Y, p.Z);
+        }
+        bool open = index - 1 < charactersCostArray.Length && charactersCostArray[index - 1] == 0;
+        ShowCharacter(index, open);
     }
 
     // Looking at a climber is not picking it: once the page is put away the menu shows the one that plays.
