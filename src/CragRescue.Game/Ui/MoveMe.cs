@@ -51,12 +51,17 @@ public class MoveMe : Behaviour
         if (canvasgroup.Alpha >= 1f) changeAlpha = false;
     }
 
+    /// <summary>
+    /// Slides the buttons back out, the last one in first: a row listed front first (the button nearest its
+    /// far side leads the way in) then leaves back first, and no button ever passes over another.
+    /// </summary>
     public void TweenOut()
     {
         for (int i = 0; i < button.Length; i++)
         {
-            if (button[i] is null) continue;
-            Tween.MoveTo(button[i], new System.Numerics.Vector3(x, Tween.Keep, Tween.Keep), time: 0.5f, delay: (i + 1) * 0.2f,
+            var b = button[button.Length - 1 - i];
+            if (b is null) continue;
+            Tween.MoveTo(b, new System.Numerics.Vector3(x, Tween.Keep, Tween.Keep), time: 0.5f, delay: (i + 1) * 0.2f,
                 ease: easetype, isLocal: true);
         }
         changeAlpha = true;
