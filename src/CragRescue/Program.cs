@@ -16,6 +16,8 @@ public static class Program
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
+          --store-page URL     where the rate button sends the player: URL followed by the game's id
+                               (default: the game's own page)
           --level N            start the level scene at level N (writes the highest unlocked level)
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
@@ -104,6 +106,7 @@ public static class Program
     {
         if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
+        if (cl.StorePage is string store) CragRescue.Engine.Device.DeviceSettings.StorePageBase = store;
         if (cl.Level is int level)
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
@@ -142,6 +145,7 @@ public sealed class CommandLine
 {
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+    public string? StorePage { get; private set; }
     public int? Level { get; private set; }
     /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
     public string? Command { get; private set; }
@@ -178,6 +182,7 @@ public sealed class CommandLine
             {
                 case "--data-dir": cl.DataDir = Next(); break;
                 case "--seed": cl.Seed = NextInt(); break;
+                case "--store-page": cl.StorePage = Next(); break;
                 case "--level": cl.Level = NextInt(); break;
                 case "--scene": cl.Scene = Next(); break;
                 case "--page":

@@ -12,9 +12,10 @@ public static class GameSetup
     public const string LevelScene = "Ingamenew-2db";
     public const string LoadingScene = "2loading";
 
-    /// <summary>Registers the scenes of content/scenes.json.</summary>
+    /// <summary>Registers the scenes of content/scenes.json and points store links at the game's own page.</summary>
     public static void Configure(GameRuntime runtime)
     {
+        Engine.Device.DeviceSettings.StorePageBase = GameInfo.StorePageBase;
         var dir = runtime.Options.ContentDir;
         var list = DataReader.ReadFile(Path.Combine(dir, "scenes.json"), "scenes.json");
         var scenes = list["scenes"] ?? throw new DataException("scenes.json", list.Line, "", "needs \"scenes\"");
