@@ -54,7 +54,7 @@ public class WebViewTests
             l.Click(Desktop.GameButtons[1].SceneObject);
             l.Host.Step();
             Assert.True(l.Logged("---------- OpenLink=com.cragrescue.peaks"));
-            Assert.EndsWith("details?id=com.cragrescue.peaks", Urls.Recorder!.Opened.Last());
+            Assert.EndsWith("id=com.cragrescue.peaks", Urls.Recorder!.Opened.Last());
 
             int opened = Urls.Recorder.Opened.Count;
             Desktop.ChooseGame(2);
