@@ -5,7 +5,7 @@ namespace CragRescue.Engine.Rendering;
 /// <summary>
 /// The UI's icons, drawn in code from distance shapes so they stay crisp at any size and need no image
 /// files. Most are white masks that an image's colour tints ("pause", "play", "retry", "sound", "music",
-/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear"); a few carry their
+/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear", "trophy", "podium"); a few carry their
 /// own colours because the game swaps them as sprites without touching the tint: "star" and "key" are
 /// gold, "keyslot" is the grey key not yet held, "hand" is a white pointing hand with a dark outline,
 /// "button_green" and "button_red" are whole cartoon buttons (the boss level turns the next button red).
@@ -15,7 +15,7 @@ internal static class BuiltinIcons
     public static readonly string[] Names =
     {
         "pause", "play", "retry", "sound", "music", "vibrate", "video", "person", "cross", "check", "lock", "shield",
-        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear",
+        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear", "trophy", "podium",
     };
 
     const int Size = 128;
@@ -27,6 +27,8 @@ internal static class BuiltinIcons
         "retry" => Mask(name, Retry),
         "sound" => Mask(name, Sound),
         "gear" => Mask(name, Gear),
+        "trophy" => Mask(name, Trophy),
+        "podium" => Mask(name, Podium),
         "music" => Mask(name, Music),
         "vibrate" => Mask(name, Vibrate),
         "video" => Mask(name, Video),
@@ -157,6 +159,26 @@ internal static class BuiltinIcons
     }
 
     /// <summary>A cog wheel: eight square teeth round a rim, a hole in the middle (the settings button).</summary>
+    /// <summary>A cup with two handles on a stem and a foot: achievements.</summary>
+    static float Trophy(Vector2 p)
+    {
+        float cup = MathF.Min(Box(p, new(0.5f, 0.66f), new(0.2f, 0.14f), 0.03f), Circle(p, new(0.5f, 0.54f), 0.2f));
+        float handles = MathF.Min(MathF.Abs(Circle(p, new(0.3f, 0.64f), 0.09f)) - 0.035f, MathF.Abs(Circle(p, new(0.7f, 0.64f), 0.09f)) - 0.035f);
+        float stem = Box(p, new(0.5f, 0.3f), new(0.05f, 0.08f), 0.01f);
+        float foot = Box(p, new(0.5f, 0.19f), new(0.17f, 0.045f), 0.02f);
+        return MathF.Min(MathF.Min(cup, handles), MathF.Min(stem, foot));
+    }
+
+    /// <summary>Three steps, the middle one highest, a star above it: the leaderboard.</summary>
+    static float Podium(Vector2 p)
+    {
+        float middle = Box(p, new(0.5f, 0.4f), new(0.12f, 0.22f), 0.02f);
+        float left = Box(p, new(0.235f, 0.3f), new(0.12f, 0.12f), 0.02f);
+        float right = Box(p, new(0.765f, 0.26f), new(0.12f, 0.08f), 0.02f);
+        float star = Circle(p, new(0.5f, 0.78f), 0.07f);
+        return MathF.Min(MathF.Min(middle, star), MathF.Min(left, right));
+    }
+
     static float Gear(Vector2 p)
     {
         var q = p - new Vector2(0.5f, 0.5f);
