@@ -18,17 +18,21 @@ key() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; }
 shot() { import -window root "$out/services-$1.png"; echo "shot $1"; }
 dotnet src/CragRescue/bin/Release/net10.0/CragRescue.dll --data-dir "$data" > "$data/run.log" 2>&1 &
 game=$!
-sleep 8;   shot 1-welcome
-click -260 -110; sleep 2;  shot 2-welcome-claimed          # claim: paid once, the page comes back
+sleep 8;         shot 1-welcome
+click -260 -110; sleep 2;  shot 2-welcome-claimed          # claim: paid once, the page comes back, claim greyed
 click 260 -110;  sleep 9;  shot 3-menu-ad                  # accept: the menu, and its menu ad
-click 1110 405;  sleep 2;  shot 4-menu                     # close the ad
-click 560 -480;  sleep 2;  shot 5-more-games-list          # More games
-click 0 -350;    sleep 4;  shot 6-more-games-page          # All our games: the web page
+click 740 400;   sleep 2;  shot 4-menu                     # close the ad
+click 560 -440;  sleep 2;  shot 5-more-games-list          # More games
+click 0 -350;    sleep 3;  shot 6-more-games-page          # All our games: the web page
+key Escape;      sleep 1                                   # the page goes, then the list
 key Escape;      sleep 1
+click 104 -434;  sleep 2;  shot 7-sign-in                  # achievements: sign in first
+click 270 -290;  sleep 1.5
+click 104 -434;  sleep 2;  shot 8-achievements
 key Escape;      sleep 1
-echo "leaderboard and achievements" ; sleep 1
-wait_for() { i=0; while ! grep -q "$1" "$data/run.log" && [ $i -lt 60 ]; do sleep 0.5; i=$((i+1)); done; }
-key Escape;      sleep 4;  shot 9-exit-page                # on the bare menu: the exit page
+click 264 -434;  sleep 2;  shot 9-leaderboard
+key Escape;      sleep 1
+key Escape;      sleep 3;  shot 10-exit-page               # on the bare menu: the exit page
 click -270 -320; sleep 3                                   # Leave
 wait $game; echo "game exited with $?"
 TOUR

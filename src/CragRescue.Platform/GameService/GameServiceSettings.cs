@@ -26,7 +26,14 @@ public sealed record GameServiceSettings
     public IReadOnlyList<AchievementInfo> Achievements { get; init; } = DefaultAchievements;
     public string LeaderboardId { get; init; } = DefaultLeaderboardId;
     /// <summary>The name the player signs in with on this machine.</summary>
-    public string PlayerName { get; init; } = Environment.UserName is { Length: > 0 } n ? n : "Climber";
+    public string PlayerName { get; init; } = DesktopName();
+
+    // The desktop's account name reads like a player's name; the administrator's does not.
+    static string DesktopName()
+    {
+        var n = Environment.UserName;
+        return n is { Length: > 0 } && n != "root" ? char.ToUpperInvariant(n[0]) + n[1..] : "Climber";
+    }
     /// <summary>Others on the leaderboard, so a new player sees a board to climb.</summary>
     public IReadOnlyList<(string Name, long Score)> Rivals { get; init; } = new (string, long)[]
     {

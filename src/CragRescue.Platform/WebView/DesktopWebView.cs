@@ -30,7 +30,7 @@ public sealed class DesktopWebView : IWebViewPlugin
     readonly List<Button> _gameButtons = new();
 
     SceneObject? _screen;
-    Text _title = null!, _body = null!;
+    Text _title = null!, _body = null!, _hint = null!;
     Transform _games = null!;
     SceneObject _leave = null!, _stay = null!, _close = null!;
     Task<HttpResult>? _pending;
@@ -224,6 +224,7 @@ public sealed class DesktopWebView : IWebViewPlugin
         _title.FontSize = 58;
         _body = OverlayUi.Label(p, "", 40, OverlayUi.BodyText, new Vector2(1320, 220), new Vector2(0, 210));
         _games = OverlayUi.Element(p, "Games", new Vector2(1380, 300), new Vector2(0, -60)).Transform;
+        _hint = OverlayUi.Label(p, "", 38, OverlayUi.BodyText, new Vector2(1200, 60), new Vector2(0, -300));
         _close = OverlayUi.CloseButton(p, PanelSize, Hide).SceneObject;
         _leave = OverlayUi.Button(p, "Leave", "Leave", OverlayUi.Stop, new Vector2(460, 150), new Vector2(-270, -320),
             () => { Answer("ExitApp", ""); Hide(); }).SceneObject;
@@ -240,6 +241,8 @@ public sealed class DesktopWebView : IWebViewPlugin
     {
         _title.Value = title;
         _body.Value = text;
+        // The exit page's own buttons sit where the hint would.
+        _hint.Value = games.Count > 0 && Showing == PageKind.MoreGames ? "Choose a game to see it in the store" : "";
         OverlayUi.Clear(_games);
         _gameButtons.Clear();
         const int columns = 3;
