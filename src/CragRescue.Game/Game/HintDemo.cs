@@ -153,11 +153,44 @@ public sealed class HintDemo : RuntimeModule
         var line = new SceneObject("HintStroke");
         _path = line.AddComponent<LineRenderer>();
         _path.SharedMaterial = StrokeMaterial;
-        _path.StartWidth = 0.12f;
-        _path.EndWidth = 0.05f;
-        _path.StartColor = Color.White.WithAlpha(0.4f);
+        _path.StartWidth = 0.22f;
+        _path.EndWidth = 0.1f;
+        _path.StartColor = Color.Hex("#FFE066").WithAlpha(0.55f);
         _path.EndColor = Color.White;
         _path.PositionCount = 0;
+        Banner();
+    }
+
+    /// <summary>A line at the top of the screen, so the player knows the glove is showing, not playing for them.</summary>
+    static void Banner()
+    {
+        var root = new SceneObject("HintBanner");
+        var canvas = root.AddComponent<CragRescue.Engine.UI.Canvas>();
+        canvas.SortingOrder = 50;
+        canvas.Letterbox = false;
+        var panel = new SceneObject("Panel", root.Transform);
+        var rt = panel.AddComponent<CragRescue.Engine.UI.RectTransform>();
+        rt.Anchors = new Vector4(0.5f, 1f, 0.5f, 1f);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(760, 84);
+        panel.Transform.LocalPosition = new Vector3(0, -76, 0);
+        var image = panel.AddComponent<CragRescue.Engine.UI.Image>();
+        image.Color = Color.Hex("#F6C945");
+        image.CornerRadius = 42;
+        image.OutlineColor = Color.Hex("#FFF6E0");
+        image.OutlineWidth = 4;
+        image.RaycastTarget = false;
+        var label = new SceneObject("Text", panel.Transform);
+        var lrt = label.AddComponent<CragRescue.Engine.UI.RectTransform>();
+        lrt.Stretch();
+        var text = label.AddComponent<CragRescue.Engine.UI.Text>();
+        text.Value = "Hint: watch how it's done";
+        text.FontSize = 46;
+        text.Alignment = CragRescue.Engine.UI.TextAnchor.MiddleCenter;
+        text.Color = Color.White;
+        text.OutlineColor = Color.Hex("#B4530A");
+        text.OutlineWidth = 4;
+        text.RaycastTarget = false;
     }
 
     static readonly Material StrokeMaterial = new(Color.White, "hint-stroke") { Unlit = true };
