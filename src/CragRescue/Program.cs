@@ -23,6 +23,9 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
+          --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
+                               F5/F6 replay the solution/losing variation, F7 records a new solution,
+                               D/R destroy and rebuild every rope
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -30,7 +33,6 @@ public static class Program
           --ads SETTINGS       both desktop ad networks, e.g. "fill=0.5,latency=2,reward=6,close=2,seed=7"
           --ads-primary SETTINGS, --ads-secondary SETTINGS   one network only (after --ads)
           --width W --height H window size (default 1280x720)
-          --demo render        open the renderer's showcase instead of the game
           --help               show this text
         """;
 
@@ -105,8 +107,8 @@ public static class Program
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
-        if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
+        if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
         CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
         {
@@ -152,6 +154,7 @@ public sealed class CommandLine
     public List<int> Levels { get; } = new();
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
+    public bool Designer { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -161,7 +164,6 @@ public sealed class CommandLine
     public string? Ads { get; private set; }
     public string? AdsPrimary { get; private set; }
     public string? AdsSecondary { get; private set; }
-    public string? Demo { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -197,6 +199,7 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
@@ -208,10 +211,6 @@ public sealed class CommandLine
                 case "--ads": cl.Ads = AdSettings(a, Next()); break;
                 case "--ads-primary": cl.AdsPrimary = AdSettings(a, Next()); break;
                 case "--ads-secondary": cl.AdsSecondary = AdSettings(a, Next()); break;
-                case "--demo":
-                    cl.Demo = Next();
-                    if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
-                    break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;
