@@ -13,13 +13,13 @@ namespace CragRescue.Game.Tests.Ads;
 /// test (every load fills after one second unless told otherwise). Several launches can share one data
 /// folder to play a returning player.
 /// </summary>
-public sealed class AdLaunch : IDisposable
+public sealed class ScheduleLaunch : IDisposable
 {
     readonly string _dir;
     readonly bool _ownsDir;
     public HeadlessHost Host { get; }
 
-    public AdLaunch(string? dataDir = null, string primary = "fill=1,latency=1,seed=3", string secondary = "fill=1,latency=1,seed=4",
+    public ScheduleLaunch(string? dataDir = null, string primary = "fill=1,latency=1,seed=3", string secondary = "fill=1,latency=1,seed=4",
         Action<AdManager>? settings = null, bool online = true)
     {
         Log.EchoToConsole = false;
