@@ -89,8 +89,9 @@ public sealed class AdPage
         t.Find("InstallButton")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ClickCreative);
         _progress?.SetActive(kind == Kind.Rewarded);
 
-        // The clip is only for eyes: a headless launch keeps the title card and decodes nothing.
-        _clip = _creative?.GetComponent<VideoPlayer>();
+        // The clip is only for eyes: a headless launch keeps the title card and decodes nothing. The player sits
+        // on the frame, which is always active, and the picture shows once the first one has come.
+        _clip = t.Find("Frame")?.SceneObject.GetComponent<VideoPlayer>();
         if (_clip is not null && !Application.IsHeadless && MediaPaths.Resolve(CreativeClip, out _) is not null)
         {
             _creative!.GetComponent<RawImage>()!.Video = _clip;
@@ -165,7 +166,7 @@ public sealed class AdPage
         if (_countdown is not null) _countdown.Value = Completed ? "Reward earned!" : "Reward in " + Seconds(remaining);
         // The close button sits where the count is while both show.
         if (_countdownPill is not null)
-            _countdownPill.Transform.LocalPosition = new System.Numerics.Vector3(CanClose ? 640 : 760, 470, 0);
+            _countdownPill.Transform.LocalPosition = new System.Numerics.Vector3(CanClose ? 600 : 700, 470, 0);
     }
 
     static string Seconds(double s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) + " s";
