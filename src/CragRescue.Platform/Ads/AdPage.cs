@@ -4,6 +4,7 @@ using CragRescue.Engine.Audio;
 using CragRescue.Engine.Data;
 using CragRescue.Engine.Device;
 using CragRescue.Engine.Input;
+using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
 using CragRescue.Engine.Video;
 
@@ -51,6 +52,7 @@ public sealed class AdPage
     readonly VideoPlayer? _clip;
     readonly float _timeScaleBelow;
     readonly bool _pausedBelow;
+    readonly List<Camera> _camerasBelow = new();
     BackKey.Entry? _back;
 
     public Kind AdKind { get; }
@@ -102,6 +104,10 @@ public sealed class AdPage
 
         _timeScaleBelow = Time.TimeScale;
         _pausedBelow = AudioListener.Pause;
+        // The page covers the whole screen: the world below need not be drawn while it shows.
+        foreach (var cam in Camera.AllCameras)
+            if (cam is { Enabled: true, IsDestroyed: false }) _camerasBelow.Add(cam);
+        foreach (var cam in _camerasBelow) cam.Enabled = false;
         HoldGame();
         _back = BackKey.Open(_root, OnBackKey);
         IsOpen = true;
@@ -221,6 +227,9 @@ public sealed class AdPage
         if (!_root.IsDestroyed) SceneObject.Destroy(_root);
         Time.TimeScale = _timeScaleBelow;
         AudioListener.Pause = _pausedBelow;
+        foreach (var cam in _camerasBelow)
+            if (!cam.IsDestroyed) cam.Enabled = true;
+        _camerasBelow.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 
