@@ -239,15 +239,19 @@ public class AdScheduleTests
         l.Manager.RunActions(PageType.InGame, 1, 0);
         l.Seconds(95);
         Time.TimeScale = timeScale;
+        var cameras = CragRescue.Engine.Rendering.Camera.AllCameras.Where(c => c.Enabled).ToList();
+        Assert.NotEmpty(cameras);
         l.Manager.ShowAd();
         var page = ScheduleLaunch.Shown!;
         float gameTime = Time.GameTime;
         l.RealSeconds(2);
         Assert.Equal((0f, true, gameTime), (Time.TimeScale, AudioListener.Pause, Time.GameTime));
+        Assert.DoesNotContain(cameras, c => c.Enabled);
         page.WatchToEnd();
         l.ClickAd("CloseButton");
         Assert.Null(ScheduleLaunch.Shown);
         Assert.Equal((timeScale, false), (Time.TimeScale, AudioListener.Pause));
+        Assert.All(cameras, c => Assert.True(c.Enabled));
         Time.TimeScale = 1;
     }
 
