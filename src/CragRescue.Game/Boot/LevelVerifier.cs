@@ -39,43 +39,85 @@ public static class LevelVerifier
         return (ReadPlan(file["solution"], "win"), ReadPlan(file["losing"], "dead"));
     }
 
+    /// <summary>A recorded plan as the level file gives it; one that cannot be followed throws <see cref="DataException"/>
+    /// naming the file and the line.</summary>
     static Plan? ReadPlan(DataNode? n, string defaultExpect)
     {
         if (n is null) return null;
+        if (n.Kind != DataKind.Object) throw Wrong(n, "a recorded plan is an object with \"swipes\"");
         var swipes = new List<Swipe>();
-        foreach (var s in n["swipes"]?.Items ?? Array.Empty<DataNode>())
+        var list = n["swipes"];
+        if (list is not null && list.Kind != DataKind.Array) throw Wrong(list, "\"swipes\" must be an array");
+        foreach (var s in list?.Items ?? Array.Empty<DataNode>())
         {
+            if (s.Kind != DataKind.Object) throw Wrong(s, "a swipe is an object with \"from\" and \"to\"");
             swipes.Add(new Swipe(
-                (float)(s["at"]?.AsNumber ?? 1.0),
-                (Vector3)ValueConverters.Convert(s["from"]!, typeof(Vector3))!,
-                (Vector3)ValueConverters.Convert(s["to"]!, typeof(Vector3))!,
-                (int)(s["frames"]?.AsNumber ?? 16)));
+                (float)Number(s["at"], 1.0, 0, 600, "at"),
+                Point(s, "from"),
+                Point(s, "to"),
+                (int)Number(s["frames"], 16, 1, 600, "frames")));
         }
-        var expect = n["expect"]?.AsString ?? defaultExpect;
-        float timeout = (float)(n["timeout"]?.AsNumber ?? 40.0);
+        var expect = n["expect"] is { } e ? (e.Kind == DataKind.String && e.AsString is "win" or "dead" or "stuck" ? e.AsString
+            : throw Wrong(e, "\"expect\" is \"win\", \"dead\" or \"stuck\"")) : defaultExpect;
+        float timeout = (float)Number(n["timeout"], 40.0, 1, 600, "timeout");
         return new Plan(expect, swipes, timeout);
     }
 
-    /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
-    public static Outcome Play(int level, Plan plan, int? seed = null)
+    static DataException Wrong(DataNode at, string reason) => new(at.File, at.Line, "recorded plan", reason);
+
+    static double Number(DataNode? n, double absent, double min, double max, string what)
     {
+        if (n is null) return absent;
+        if (n.Kind != DataKind.Number || n.AsNumber < min || n.AsNumber > max)
+            throw Wrong(n, $"\"{what}\" must be a number from {min} to {max}, not {n}");
+        return n.AsNumber;
+    }
+
+    static Vector3 Point(DataNode swipe, string what)
+    {
+        var n = swipe[what] ?? throw Wrong(swipe, $"a swipe needs \"{what}\"");
+        try { return (Vector3)ValueConverters.Convert(n, typeof(Vector3))!; }
+        catch (FormatException e) { throw Wrong(n, $"\"{what}\": {e.Message}"); }
+    }
+
+    /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
+    public static Outcome Play(int level, Plan plan, int? seed = null) => Play(level, plan, new PlayOptions { Seed = seed });
+
+    /// <summary>How a play is run besides its plan.</summary>
+    public sealed class PlayOptions
+    {
+        public int? Seed { get; init; }
+        /// <summary>When given, each swipe starts on this frame (frames stepped since the clock started) instead of at its time.</summary>
+        public IReadOnlyList<int>? StartFrames { get; init; }
+        /// <summary>Receives the frame each swipe started on.</summary>
+        public List<int>? StartedOn { get; init; }
+        /// <summary>Steps one frame in place of <see cref="HeadlessHost.Step"/> (a benchmark times it).</summary>
+        public Action<HeadlessHost>? Step { get; init; }
+    }
+
+    public static Outcome Play(int level, Plan plan, PlayOptions options)
+    {
+        var startFrames = options.StartFrames;
         var dir = Path.Combine(Path.GetTempPath(), "cr-verify-" + Guid.NewGuid().ToString("N"));
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
         {
-            using var host = StartLevel(level, dir, seed);
+            using var host = StartLevel(level, dir, options.Seed);
             float start = Time.GameTime;
-            int next = 0;
+            int next = 0, frame = 0;
             float limit = start + plan.Timeout;
             while (Time.GameTime < limit)
             {
-                while (next < plan.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && host.Input.PendingSteps == 0)
+                while (next < plan.Swipes.Count && host.Input.PendingSteps == 0
+                       && (startFrames is null ? Time.GameTime - start >= plan.Swipes[next].At : frame >= startFrames[next]))
                 {
                     var s = plan.Swipes[next++];
+                    options.StartedOn?.Add(frame);
                     host.SwipeWorld(s.From, s.To, s.Frames);
                 }
-                host.Step();
+                if (options.Step is { } step) step(host); else host.Step();
+                frame++;
                 var ch = CharacterController.instance;
                 if (ch is null) return new Outcome(false, false, 0, "the level has no character");
                 if (ch.myPlayerState == CharacterController.PlayerState.reachDestination)
@@ -120,7 +162,13 @@ public static class LevelVerifier
         int passed = 0, failed = 0;
         foreach (int level in only ?? Enumerable.Range(1, count))
         {
-            var r = Verify(contentDir, level);
+            LevelResult r;
+            try { r = Verify(contentDir, level); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One level that cannot even be played must not stop the check of the others.
+                r = new LevelResult(level, false, $"level {level:00}: FAIL {e.GetType().Name}: {e.Message}");
+            }
             output.WriteLine(r.Line);
             if (r.Passed) passed++; else failed++;
         }
@@ -128,16 +176,37 @@ public static class LevelVerifier
         return failed == 0;
     }
 
+    /// <summary>A solution that wins only on its exact frames wins by luck, and a one-frame change anywhere in the
+    /// game breaks it: it must still win with every stroke one frame earlier, and one frame later.</summary>
+    static string? MarginFault(int level, Plan solution, IReadOnlyList<int> startedOn)
+    {
+        foreach (int shift in new[] { -1, 1 })
+        {
+            var frames = startedOn.Select(f => Math.Max(0, f + shift)).ToArray();
+            var o = Play(level, solution, new PlayOptions { StartFrames = frames });
+            if (!o.Won)
+                return $"solution does not win with its strokes one frame {(shift < 0 ? "earlier" : "later")}: {o.Detail}";
+        }
+        return null;
+    }
+
     public static LevelResult Verify(string contentDir, int level)
     {
         string name = "level " + level.ToString("00", CultureInfo.InvariantCulture);
         (Plan? solution, Plan? losing) plans;
-        try { plans = ReadPlans(contentDir, level); }
+        try
+        {
+            // A level file that does not check is left out of the level scene: say why, rather than play another level.
+            using (new HeadlessHost(new RuntimeOptions { ContentDir = contentDir })) Prefabs.Validate(contentDir, LevelFile(level));
+            plans = ReadPlans(contentDir, level);
+        }
         catch (DataException e) { return new LevelResult(level, false, $"{name}: FAIL {e.Message}"); }
         if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
 
-        var win = Play(level, plans.solution);
+        var startedOn = new List<int>();
+        var win = Play(level, plans.solution, new PlayOptions { StartedOn = startedOn });
         if (!win.Won) return new LevelResult(level, false, $"{name}: FAIL solution did not win: {win.Detail}");
+        if (MarginFault(level, plans.solution, startedOn) is { } fault) return new LevelResult(level, false, $"{name}: FAIL {fault}");
         string line = string.Create(CultureInfo.InvariantCulture, $"{name}: ok, won in {win.Seconds:F1} s");
         if (plans.losing is { } lose)
         {

@@ -59,6 +59,8 @@ public class GameManager : Behaviour
     public int McoinVal;
     [PerLaunch] public static bool is杀怪物;
     public bool incrementLevelPercentage;
+    /// <summary>The dots the complete page shows lit; counted into <see cref="clearedlvlDots"/> when the bar has grown.</summary>
+    int dotsShown;
     public SceneObject[] clearedDots = Array.Empty<SceneObject>();
     [PerLaunch] public static bool OnDone;
     public SceneObject? Sound_on, Sound_off, Music_on, Music_off, Vibarate_on, Vibrate_off;
@@ -73,7 +75,7 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         currentCharNum = GameEnums.currentPlayer;
-        currentLevelNumber = LevelChoice.LevelToPlay();
+        currentLevelNumber = PlayableFrom(LevelChoice.LevelToPlay());
         Log.Info($"level {currentLevelNumber} character {currentCharNum}");
         if (is杀怪物)
         {
@@ -132,6 +134,24 @@ public class GameManager : Behaviour
     {
         if (f.IsPlayer) LevelEndSequence();
     }
+
+    /// <summary>
+    /// A level whose file was refused when the scene loaded cannot be played: the road goes on with the next level
+    /// that can, as a skipped level would, so one broken file never blocks the levels after it.
+    /// </summary>
+    int PlayableFrom(int level)
+    {
+        if (!Refused(level)) return level;
+        int next = level;
+        while (next <= allLevels.Length && Refused(next)) next++;
+        if (next > allLevels.Length) for (next = level; next >= 1 && Refused(next); next--) { }
+        if (next < 1) return level;
+        Log.Error($"level {level} cannot be played ({allLevels[level - 1].LoadProblem}); level {next} is played instead");
+        if (next > level && Preferences.GetInt(GameEnums.levelUnlocked, 0) == level) Preferences.SetInt(GameEnums.levelUnlocked, next);
+        return next;
+    }
+
+    bool Refused(int level) => level >= 1 && level <= allLevels.Length && allLevels[level - 1]?.LoadProblem is not null;
 
     public void Disable杀怪物Obj()
     {
@@ -216,16 +236,18 @@ public class GameManager : Behaviour
             nextBtn?.SetActive(false);
             openChestBtn?.SetActive(true);
         }
-        clearedlvlDots += 1;
+        // The dot is only counted with the bar's growth (OnUpdate): a page left before the bar is full keeps
+        // both at the progress of before, so they never disagree.
+        dotsShown = clearedlvlDots + 1;
         if (levelPercentage >= 0.9f)
         {
             levelPercentage = -0.24f;
-            clearedlvlDots = 0;
+            clearedlvlDots = dotsShown = 0;
         }
         if (levelPercentageBar is not null) levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage);
-        for (int i = 0; i < clearedlvlDots && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
-        if (refcirc is not null && clearedlvlDots < clearedDots.Length && clearedDots[clearedlvlDots] is not null)
-            refcirc.Transform.LocalPosition = clearedDots[clearedlvlDots].Transform.LocalPosition;
+        for (int i = 0; i < dotsShown && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
+        if (refcirc is not null && dotsShown < clearedDots.Length && clearedDots[dotsShown] is not null)
+            refcirc.Transform.LocalPosition = clearedDots[dotsShown].Transform.LocalPosition;
         incrementLevelPercentage = true;
         SetText(lvlNumTxt, "关卡" + playedlevel.ToString(CultureInfo.InvariantCulture));
         yield return new WaitSeconds(0.2f);
@@ -238,7 +260,7 @@ public class GameManager : Behaviour
         if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
-        GameEnums.totalCoins = before + GameInfo.CoinsPerLevel;
+        GameEnums.AddCoins(GameInfo.CoinsPerLevel);
         yield return new WaitSeconds(0.25f);
 
         Star(0, s => s.EnemySound(s.s1_snd));
@@ -249,7 +271,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.25f);
 
         WinParticles2?.SetActive(true);
-        if (clearedlvlDots == 0)
+        if (dotsShown == 0)
         {
             if (currentLevelNumber > 7) charunlockpage?.SetActive(true);
             if (GameEnums.charUnlockHelpHandIndex == 0)
@@ -290,6 +312,7 @@ public class GameManager : Behaviour
         {
             levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage + 0.25f);
             levelPercentage = levelPercentageBar.FillAmount;
+            clearedlvlDots = dotsShown;
             incrementLevelPercentage = false;
         }
         if (levelPercentage >= 0.9f)
