@@ -11,6 +11,7 @@ public partial class AdManager
     /// the whole of a usage event (<see cref="RaiseUsageEvent"/>).</summary>
     public IEnumerator PassEvent(string Buttonref)
     {
+        Log.Info("PassEvent " + Buttonref);
         yield break;
     }
 
@@ -42,8 +43,9 @@ public partial class AdManager
 
     public void SubmitScore(int score)
     {
+        Log.Info($"SubmitScore {score}");
         if (PlayServicesHandler.instance is { } p) p.SubmitScoreToLB(score);
-        else Log.Info($"SubmitScore {score}: there is no game service");
+        else Log.Info("SubmitScore: there is no game service");
     }
 
     public void UnlockAchievements(int LvlNo)

@@ -38,7 +38,7 @@ public class AnalyticsSetup : Behaviour
 
     public void SetGameAnalyticsEvent(AdManager.PageType CurrentPage, int LvlNo)
     {
-        Log.Info("analytics page " + CurrentPage);
+        Log.Info($"analytics: {CurrentPage} level {LvlNo}");
         string? contentType = CurrentPage switch
         {
             AdManager.PageType.InGame => "Level Start",

@@ -292,6 +292,7 @@ public class AdScheduleTests
             using var host = new CragRescue.Engine.Hosting.HeadlessHost(new RuntimeOptions());
             Log.EchoToConsole = false;
             GameSetup.Configure(host.Runtime);
+            Preferences.SetString(WelcomePageHandler.AcceptedKey, "true"); // past the welcome page, so the menu follows the film
             host.Runtime.Scenes.LoadNow(0);
             host.Step();
             var manager = AdManager.instance!;

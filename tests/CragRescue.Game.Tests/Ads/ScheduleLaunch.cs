@@ -29,6 +29,10 @@ public sealed class ScheduleLaunch : IDisposable
         GameSetup.Configure(Host.Runtime);
         AdNetworks.Configure(null, primary, secondary);
         Network.Override = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        // A returning player: past the welcome page, and signed in to the game service before (so a later
+        // launch signs in silently instead of putting the sign-in dialog over the schedule).
+        if (!Preferences.HasKey(WelcomePageHandler.AcceptedKey)) Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
+        if (!Preferences.HasKey(PlayServicesHandler.SignedInBeforeKey)) Preferences.SetString(PlayServicesHandler.SignedInBeforeKey, "true");
         Host.Runtime.Scenes.LoadNow(0);
         settings?.Invoke(Manager);
         if (!Host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 2000)) throw new InvalidOperationException("the menu never opened");
