@@ -23,6 +23,7 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
+          --designer           level designers' tools: in a level, d takes every rope down, r builds it again
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
@@ -55,6 +56,7 @@ public static class Program
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
             Headless = cl.Headless,
+            Designer = cl.Designer,
         };
 
         if (cl.Headless)
@@ -149,6 +151,8 @@ public sealed class CommandLine
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Turn on the level designers' tools.</summary>
+    public bool Designer { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
@@ -191,6 +195,7 @@ public sealed class CommandLine
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
+                case "--designer": cl.Designer = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
                 case "--demo":

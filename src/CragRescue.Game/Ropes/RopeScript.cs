@@ -59,7 +59,9 @@ public class RopeScript : Behaviour
 
     protected override void OnUpdate()
     {
-        // Debug keys of the level designers: d takes the rope down, r builds it again.
+        // Debug keys of the level designers: d takes the rope down, r builds it again. A player pressing
+        // them would be left with a level that can neither be won nor lost.
+        if (!DesignerMode.On) return;
         if (rope && GameInput.GetKeyDown(KeyCode.D)) DestroyRope();
         if (!rope && GameInput.GetKeyDown(KeyCode.R)) BuildRope();
     }
