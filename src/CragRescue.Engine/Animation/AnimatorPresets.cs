@@ -21,8 +21,9 @@ public static class AnimatorPresets
     static AnimatorPresets()
     {
         Register("humanoid", Humanoid);
-        Register("quadruped", () => Quadruped("quadruped"));
-        Register("dragon", () => Quadruped("dragon"));
+        // How far each kind of body reaches to its side: where it comes to rest when it falls over.
+        Register("quadruped", () => Quadruped("quadruped", 0f));
+        Register("dragon", () => Quadruped("dragon", 0.5f));
         Register("cloud", Cloud);
         Register("page", Page);
         Register("key", KeyIcons);
@@ -49,12 +50,12 @@ public static class AnimatorPresets
         .TriggerPerState()
         .Trigger("Dead", fade: 0.08f);
 
-    static AnimatorController Quadruped(string name) => new AnimatorController(name)
+    static AnimatorController Quadruped(string name, float halfWidth) => new AnimatorController(name)
         .State("Idle", QuadrupedClips.Idle())
         .State("Walk", QuadrupedClips.Walk())
         .State("Run", QuadrupedClips.Run())
         .State("Attack", QuadrupedClips.Attack(), next: "Idle")
-        .State("Dead", QuadrupedClips.Dead())
+        .State("Dead", QuadrupedClips.Dead(halfWidth))
         .TriggerPerState()
         .Trigger("Dead", fade: 0.08f)
         .Trigger("twohandgun", "Attack");
