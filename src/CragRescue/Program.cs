@@ -23,12 +23,16 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
-          --designer           level designers' tools: in a level, d takes every rope down, r builds it again
+          --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
+                               F5/F6 replay the solution/losing variation, F7 records a new solution,
+                               D/R destroy and rebuild every rope
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --film DIR           write every --film-every'th frame (default 2) into DIR as PNGs (tools/make-videos.sh)
+          --ads SETTINGS       both desktop ad networks, e.g. "fill=0.5,latency=2,reward=6,close=2,seed=7"
+          --ads-primary SETTINGS, --ads-secondary SETTINGS   one network only (after --ads)
           --width W --height H window size (default 1280x720)
-          --demo render        open the renderer's showcase instead of the game
           --help               show this text
         """;
 
@@ -56,7 +60,6 @@ public static class Program
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
             Headless = cl.Headless,
-            Designer = cl.Designer,
         };
 
         if (cl.Headless)
@@ -73,7 +76,7 @@ public static class Program
         using var window = new WindowHost(options, "Crag Rescue");
         if (!TryStart(window.Runtime, cl)) return 2;
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
-        window.Run(cl.Frames, cl.Screenshot);
+        window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
     }
 
@@ -104,8 +107,9 @@ public static class Program
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
-        if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
+        if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
+        CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
@@ -150,12 +154,16 @@ public sealed class CommandLine
     public List<int> Levels { get; } = new();
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
-    public bool Headless { get; private set; }
-    /// <summary>Turn on the level designers' tools.</summary>
     public bool Designer { get; private set; }
+    public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? Demo { get; private set; }
+    public string? Film { get; private set; }
+    public int FilmEvery { get; private set; } = 2;
+    /// <summary>Ad network settings for both networks and for each ("fill=0.5,latency=2").</summary>
+    public string? Ads { get; private set; }
+    public string? AdsPrimary { get; private set; }
+    public string? AdsSecondary { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -191,17 +199,18 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
-                case "--designer": cl.Designer = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
-                case "--demo":
-                    cl.Demo = Next();
-                    if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
-                    break;
+                case "--film": cl.Film = Next(); break;
+                case "--film-every": cl.FilmEvery = Math.Max(1, NextInt()); break;
+                case "--ads": cl.Ads = AdSettings(a, Next()); break;
+                case "--ads-primary": cl.AdsPrimary = AdSettings(a, Next()); break;
+                case "--ads-secondary": cl.AdsSecondary = AdSettings(a, Next()); break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;
@@ -210,5 +219,13 @@ public sealed class CommandLine
         }
         if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
         return cl;
+    }
+
+    // Checked while parsing, so a mistyped setting stops the launch with its message.
+    static string AdSettings(string option, string value)
+    {
+        try { _ = CragRescue.Platform.Ads.DesktopPrimaryNetwork.Defaults.With(value); }
+        catch (FormatException e) { throw new FormatException($"{option}: {e.Message}"); }
+        return value;
     }
 }

@@ -13,8 +13,6 @@ public sealed class RuntimeOptions
     /// <summary>Whether a frame waits for background scene reads to finish (default: in headless launches,
     /// so tests and level checks see loads take the same frames on any machine).</summary>
     public bool? WaitForBackgroundLoads { get; init; }
-    /// <summary>The level designers' tools are on (debug keys and the like); a player's launch has them off.</summary>
-    public bool Designer { get; init; }
     /// <summary>Most physics steps in one frame, so a long hitch cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }

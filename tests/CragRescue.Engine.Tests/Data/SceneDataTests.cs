@@ -97,7 +97,7 @@ public class SceneDataTests
 
         var minion = SceneObject.Find("World/Minion")!;
         Assert.Equal(1, minion.GetComponent<Wiring>()!.count);
-        Assert.Same(minion, minion.transformSensorTarget());
+        Assert.Same(minion, minion.TransformSensorTarget());
 
         // A template is kept aside, asleep, and clones of it wake whole.
         Assert.NotNull(ctl.template);
@@ -260,5 +260,5 @@ public class SceneDataTests
 
 static class SensorLookup
 {
-    public static SceneObject? transformSensorTarget(this SceneObject o) => o.Transform.Find("Sensor")!.SceneObject.GetComponent<Wiring>()!.target;
+    public static SceneObject? TransformSensorTarget(this SceneObject o) => o.Transform.Find("Sensor")!.SceneObject.GetComponent<Wiring>()!.target;
 }

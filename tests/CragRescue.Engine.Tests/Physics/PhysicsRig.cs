@@ -2,6 +2,8 @@ using System.Numerics;
 using CragRescue.Engine.Hosting;
 using CragRescue.Engine.Physics;
 
+// The physics tests live in ...Tests.Simulation, not ...Tests.Physics: inside a namespace ending in Physics the
+// name Physics would mean that namespace and hide the engine's Physics class (Physics.Raycast and the rest).
 namespace CragRescue.Engine.Tests.Simulation;
 
 /// <summary>A headless launch stepping one physics step per frame, with helpers to build bodies.</summary>
