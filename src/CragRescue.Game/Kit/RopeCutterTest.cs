@@ -24,6 +24,7 @@ public class RopeCutterTest : Behaviour
         if (hasEntered) return;
         hasEntered = true;
         Log.Info("on mouse enter");
+        LevelData.instance?.CheckHandHelp(); // the stroke that let it go is one step of the level's tutorial
         if (childObj is null) return;
         childObj.SetParent(null);
         if (childObj.SceneObject.GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
