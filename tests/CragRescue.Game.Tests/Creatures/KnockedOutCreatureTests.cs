@@ -7,8 +7,8 @@ using CragRescue.Game.Tests.Level;
 
 namespace CragRescue.Game.Tests.Creatures;
 
-/// <summary>A dragon knocked out by the level's own solution lies on the ground it was standing on.</summary>
-public class KnockedOutDragonTests
+/// <summary>A creature knocked out by the level's own solution lies on the ground it was standing on.</summary>
+public class KnockedOutCreatureTests
 {
     /// <summary>The lowest and highest points the creature's meshes reach, in world space.</summary>
     static (Vector3 Min, Vector3 Max) Drawn(SceneObject creature)
@@ -43,16 +43,27 @@ public class KnockedOutDragonTests
     [InlineData(34)]
     [InlineData(47)]
     [InlineData(49)]
-    public void TheSolutionsDeadDragonLiesOnTheGround(int level)
+    public void TheSolutionsDeadDragonLiesOnTheGround(int level) => LiesOnTheGround(level, dragons: true);
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(15)]
+    [InlineData(20)]
+    [InlineData(31)]
+    public void TheSolutionsDeadLionOrGorillaLiesOnTheGround(int level) => LiesOnTheGround(level, dragons: false);
+
+    static void LiesOnTheGround(int level, bool dragons)
     {
         var (plan, _) = LevelVerifier.ReadPlans(ContentLocator.Find(), level);
         using var l = new PlayedLevel(level);
-        var dragons = SceneObject.FindObjectsOfType<AiController>().Where(a => a.GetComponentInChildren<DragonHandler>() is { IsDragon: true }).ToArray();
-        Assert.NotEmpty(dragons);
+        var creatures = SceneObject.FindObjectsOfType<AiController>()
+            .Where(a => a.aitype == AiController.aiTypeEnum.animal && (a.GetComponentInChildren<DragonHandler>() is { IsDragon: true }) == dragons).ToArray();
+        Assert.NotEmpty(creatures);
         float start = Time.GameTime;
         int next = 0;
-        var startZ = dragons.ToDictionary(d => d, d => d.Transform.Position.Z);
-        while (Time.GameTime - start < 30 && !dragons.All(d => d.isDead))
+        var startZ = creatures.ToDictionary(d => d, d => d.Transform.Position.Z);
+        while (Time.GameTime - start < 30 && !creatures.All(d => d.isDead))
         {
             while (next < plan!.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && l.Host.Input.PendingSteps == 0)
             {
@@ -61,7 +72,7 @@ public class KnockedOutDragonTests
             }
             l.Host.Step();
         }
-        Assert.All(dragons, d => Assert.True(d.isDead, $"level {level}: {d.Name} is knocked out by the solution"));
+        Assert.All(creatures, d => Assert.True(d.isDead, $"level {level}: {d.Name} is knocked out by the solution"));
 
         // From the moment the fall has played until the body is cleared away (a bomb's blast clears it a second
         // later) or three seconds have passed, it lies on the ground in the level's plane.
@@ -69,7 +80,7 @@ public class KnockedOutDragonTests
         int looked = 0;
         for (int f = 0; f < 130; f++, l.Host.Step())
         {
-            foreach (var d in dragons.Where(d => d.SceneObject.ActiveInHierarchy))
+            foreach (var d in creatures.Where(d => d.SceneObject.ActiveInHierarchy))
             {
                 var (min, max) = Drawn(d.SceneObject);
                 var at = (min + max) / 2;
