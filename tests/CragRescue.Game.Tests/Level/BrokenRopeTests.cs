@@ -10,7 +10,8 @@ public class BrokenRopeTests
     static void CutAt(PlayedLevel l, RopeScript rope, int slot)
     {
         var seg = rope.joints[slot]!.Transform.Position;
-        var along = Vector3.Normalize(rope.joints[slot + 1]!.Transform.Position - rope.joints[slot - 1]!.Transform.Position);
+        var above = slot > 1 ? rope.joints[slot - 1]!.Transform.Position : rope.Transform.Position;
+        var along = Vector3.Normalize(seg - above);
         var across = new Vector3(-along.Y, along.X, 0) * 0.7f;
         l.Swipe(seg - across, seg + across, frames: 8);
     }
@@ -54,8 +55,12 @@ public class BrokenRopeTests
         CutAt(l, rope, slot);
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
         l.Host.Step();
-        var left = rope.joints.Where(j => j is not null && !j.IsDestroyed && j.Transform.Parent == rope.Transform).ToList();
-        Assert.All(left, j => Assert.True(Array.IndexOf(rope.joints, j) < slot, $"{j!.Name} stayed on the rope below the cut"));
+        void NothingBelow(int cut)
+        {
+            var left = rope.joints.Where(j => j is not null && !j.IsDestroyed && j.Transform.Parent == rope.Transform).ToList();
+            Assert.All(left, j => Assert.True(Array.IndexOf(rope.joints, j) < cut, $"{j!.Name} stayed on the rope below the cut at {cut}"));
+        }
+        NothingBelow(slot);
 
         // Whatever landed, a stroke over it cuts nothing more, and the next hint stays up.
         l.Seconds(3);
@@ -64,5 +69,12 @@ public class BrokenRopeTests
         l.Swipe(at + new Vector3(-1.5f, 0.4f, 0), at + new Vector3(1.5f, -0.4f, 0), frames: 16);
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
         Assert.Equal(hint, LevelData.instance!.helpHand.Select(h => h.ActiveSelf).ToArray());
+
+        // The stub cut again higher up goes whole too, its own lowest segment with it.
+        int higher = slot / 2;
+        CutAt(l, rope, higher);
+        Assert.Equal(2, LineDrawScript.mee!.cutIndex);
+        l.Host.Step();
+        NothingBelow(higher);
     }
 }
