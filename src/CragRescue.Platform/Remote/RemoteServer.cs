@@ -18,10 +18,12 @@ namespace CragRescue.Platform.Remote;
 public sealed class RemoteServer : IDisposable
 {
     readonly WebApplication _app;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _requests;
 
-    RemoteServer(WebApplication app, Uri baseUrl, string folder)
+    RemoteServer(WebApplication app, Uri baseUrl, string folder, System.Collections.Concurrent.ConcurrentDictionary<string, int> requests)
     {
         _app = app;
+        _requests = requests;
         BaseUrl = baseUrl;
         Folder = folder;
     }
@@ -30,6 +32,9 @@ public sealed class RemoteServer : IDisposable
     public Uri BaseUrl { get; }
 
     public string Folder { get; }
+
+    /// <summary>How many requests asked for <paramref name="path"/> ("/allcomman.xml"), served or not.</summary>
+    public int RequestsFor(string path) => _requests.TryGetValue(path, out var n) ? n : 0;
 
     /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0 = a free port the system picks).</summary>
     public static RemoteServer Start(string folder, int port = 0)
@@ -47,6 +52,12 @@ public sealed class RemoteServer : IDisposable
             k.AddServerHeader = false;
         });
         var app = builder.Build();
+        var requests = new System.Collections.Concurrent.ConcurrentDictionary<string, int>(StringComparer.Ordinal);
+        app.Use((c, next) =>
+        {
+            requests.AddOrUpdate(c.Request.Path.Value ?? "/", 1, (_, n) => n + 1);
+            return next(c);
+        });
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".xml"] = "application/xml; charset=utf-8";
         types.Mappings[".html"] = "text/html; charset=utf-8";
@@ -67,7 +78,7 @@ public sealed class RemoteServer : IDisposable
 
         var address = app.Urls.Select(u => new Uri(u)).First();
         var baseUrl = new Uri($"http://127.0.0.1:{address.Port}/");
-        return new RemoteServer(app, baseUrl, root);
+        return new RemoteServer(app, baseUrl, root, requests);
     }
 
     public void Dispose()
