@@ -33,7 +33,6 @@ public static class Program
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --width W --height H window size (default 1280x720)
-          --demo render        open the renderer's showcase instead of the game
           --help               show this text
 
         serve-remote serves a remote configuration folder (default content/remote/) over HTTP on
@@ -151,7 +150,6 @@ public static class Program
 
     static void Start(GameRuntime runtime, CommandLine cl)
     {
-        if (cl.Demo == "render") { Demos.RenderDemo.Build(runtime); return; }
         GameSetup.Configure(runtime);
         if (cl.Level is int level)
         {
@@ -200,7 +198,6 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? Demo { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -259,10 +256,6 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
-                case "--demo":
-                    cl.Demo = Next();
-                    if (cl.Demo != "render") throw new FormatException($"unknown demo '{cl.Demo}' (there is: render)");
-                    break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;

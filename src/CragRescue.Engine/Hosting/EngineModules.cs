@@ -28,6 +28,7 @@ public static class EngineModules
 
     static void AddCommon(GameRuntime runtime)
     {
+        runtime.AddModule(new Input.BackKeyModule());
         runtime.AddModule(new Physics.PhysicsWorld());
         runtime.AddModule(new Physics.Physics2DWorld());
         runtime.AddModule(new Tweening.TweenModule());

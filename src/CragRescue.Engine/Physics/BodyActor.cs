@@ -7,25 +7,17 @@ namespace CragRescue.Engine.Physics;
 /// One simulated body: a rigid body component with the colliders on its object and on children that have no
 /// rigid body of their own, or a single collider without any rigid body above it (a static body).
 /// </summary>
-internal sealed class BodyActor
+internal sealed class BodyActor : PhysicsActor
 {
     public readonly JRigidBody Body;
     /// <summary>Null for a static collider's body.</summary>
     public readonly Rigidbody? Component;
-    /// <summary>Where the pose comes from: the rigid body's object, or the static collider's.</summary>
-    public readonly Transform Transform;
     public readonly List<Collider> Colliders = new(1);
     /// <summary>Bodies joined to this one by joints that do not collide; one entry per joint.</summary>
     public readonly List<BodyActor> JointPartners = new(0);
     /// <summary>Joints that end on this body (either side).</summary>
     public readonly List<Joint> Joints = new(0);
 
-    public int Index;
-    public int SyncedPoseVersion = int.MinValue;
-    public Vector3 BuiltScale;
-    public bool ShapesDirty;
-    /// <summary>Moved, changed or new since the last overlap pass of the bodies the library never pairs.</summary>
-    public bool Moved;
     /// <summary>Swept by a velocity toward its transform during the current step.</summary>
     public bool KinematicMoving;
     public Vector3 KinematicTargetPosition;
@@ -34,13 +26,11 @@ internal sealed class BodyActor
     public Vector3 KinematicAngularVelocity;
     public bool WasActive;
     public Vector3 VelocityBeforeStep;
-    public int Depth;
 
-    public BodyActor(JRigidBody body, Rigidbody? component, Transform transform)
+    public BodyActor(JRigidBody body, Rigidbody? component, Transform transform) : base(transform)
     {
         Body = body;
         Component = component;
-        Transform = transform;
     }
 
     public bool IsStatic => Component is null;

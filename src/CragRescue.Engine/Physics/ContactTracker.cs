@@ -38,7 +38,7 @@ internal sealed class ContactTracker
         rec.B = b;
         rec.Trigger = trigger;
         rec.LastSeen = _step;
-        _events.Add(new ContactEvent(a, b, trigger, point, normalTowardA, relativeVelocity));
+        _events.Add(new ContactEvent(a, idA, b, idB, trigger, point, normalTowardA, relativeVelocity));
     }
 
     /// <summary>Marks an already known pair of the same kind as seen; false when the pair is new (then call
@@ -73,6 +73,40 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>
+    /// Tells both colliders of each new pair, in the order the pairs were found; within a pair the older collider
+    /// hears first, whichever side found it. The listener checks that both are still live.
+    /// </summary>
+    public void Dispatch(IContactListener listener)
+    {
+        // Callbacks may start new pairs' objects but never report pairs: the list only grows inside a step.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var a = e.A;
+            var b = e.B;
+            var normal = e.NormalTowardA;
+            var relative = e.RelativeVelocity;
+            if (e.IdA > e.IdB)
+            {
+                (a, b) = (b, a);
+                normal = -normal;
+                relative = -relative;
+            }
+            if (e.Trigger)
+            {
+                listener.Triggered(a, b);
+                listener.Triggered(b, a);
+            }
+            else
+            {
+                listener.Touched(a, b, e.Point, normal, relative);
+                listener.Touched(b, a, e.Point, -normal, -relative);
+            }
+        }
+        _events.Clear();
+    }
+
     public void Clear()
     {
         _pairs.Clear();
@@ -86,6 +120,14 @@ internal interface IPairKeeper
     bool Keep(PairRecord pair);
 }
 
+/// <summary>Hears the pairs of a step from <see cref="ContactTracker.Dispatch"/>: <paramref name="self"/> is told about
+/// <paramref name="other"/>; the normal points toward self, the relative velocity is other's minus self's.</summary>
+internal interface IContactListener
+{
+    void Triggered(Component self, Component other);
+    void Touched(Component self, Component other, Vector3 point, Vector3 normal, Vector3 relativeVelocity);
+}
+
 internal readonly record struct PairKey(int A, int B);
 
 internal sealed class PairRecord
@@ -96,4 +138,4 @@ internal sealed class PairRecord
     public int LastSeen;
 }
 
-internal readonly record struct ContactEvent(Component A, Component B, bool Trigger, Vector3 Point, Vector3 NormalTowardA, Vector3 RelativeVelocity);
+internal readonly record struct ContactEvent(Component A, int IdA, Component B, int IdB, bool Trigger, Vector3 Point, Vector3 NormalTowardA, Vector3 RelativeVelocity);

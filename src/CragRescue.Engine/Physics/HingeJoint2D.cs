@@ -26,7 +26,6 @@ public sealed class HingeJoint2D : Component
     internal RevoluteJoint? _joint;
     internal Body2DActor? _ownActor;
     internal Body2DActor? _otherActor;
-    internal bool _queued;
     internal bool _dirty;
 
     [SceneField]

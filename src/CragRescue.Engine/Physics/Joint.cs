@@ -27,7 +27,6 @@ public abstract class Joint : Component
     internal BodyActor? _ownActor;
     internal BodyActor? _otherActor;
     internal bool _built;
-    internal bool _queued;
     internal bool _dirty;
     internal bool _partnered;
     internal readonly List<Constraint> _constraints = new(3);

@@ -16,6 +16,18 @@ public class Bullet : Behaviour
 
     protected override void OnStart() => rgb = GetComponent<Rigidbody>();
 
+    /// <summary>Fires a copy of <paramref name="template"/> from the muzzle along its forward axis at
+    /// <paramref name="target"/>: how guards and cannons both shoot.</summary>
+    public static Bullet? Fire(Transform? template, Transform muzzle, SceneObject? target)
+    {
+        if (template is null) return null;
+        var copy = SceneObject.Clone(template.SceneObject, muzzle.Position, muzzle.Rotation);
+        copy.SetActive(true);
+        var b = copy.GetComponent<Bullet>();
+        if (b is not null) b.target = target;
+        return b;
+    }
+
     protected override void OnUpdate()
     {
         if (SceneObject.ActiveInHierarchy) rgb?.AddRelativeForce(new Vector3(0, 0, speed), ForceMode.Force);

@@ -47,14 +47,7 @@ public class Canon : Behaviour
         if (SoundManger.mee is { } snd) snd.BtnBgSound(snd.cannonShot_snd);
         yield return new WaitSeconds(_delay);
         yield return new WaitSeconds(0.1f);
-        if (bullet is not null)
-        {
-            var muzzle = bulletInstantiatPos ?? Transform;
-            var copy = SceneObject.Clone(bullet.SceneObject, muzzle.Position, muzzle.Rotation);
-            copy.SetActive(true);
-            var b = copy.GetComponent<Bullet>();
-            if (b is not null) b.target = currentShotObj;
-        }
+        Bullet.Fire(bullet, bulletInstantiatPos ?? Transform, currentShotObj);
         if (!TargetHit)
         {
             Log.Info("shoot again......");

@@ -69,14 +69,7 @@ public class Shooter : Behaviour
     {
         yield return new WaitSeconds(_delay);
         shooterTrans?.ShootNow();
-        if (bullet is not null)
-        {
-            var muzzle = bulletInstantiatPos ?? Transform;
-            var copy = SceneObject.Clone(bullet.SceneObject, muzzle.Position, muzzle.Rotation);
-            copy.SetActive(true);
-            var b = copy.GetComponent<Bullet>();
-            if (b is not null) b.target = currentShotObj;
-        }
+        Bullet.Fire(bullet, bulletInstantiatPos ?? Transform, currentShotObj);
         // A target that cannot be marked counts as still standing: the shooter keeps at it.
         bool standing = currentShotObj?.GetComponent<BulletHitReciever>() is not { isDead: true };
         if (standing && !Isdead && shootAgain) StartRoutine(Shoot(0.5f));

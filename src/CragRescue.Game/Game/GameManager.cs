@@ -4,6 +4,7 @@ using System.Numerics;
 using CragRescue.Engine;
 using CragRescue.Engine.Animation;
 using CragRescue.Engine.Device;
+using CragRescue.Engine.Input;
 using CragRescue.Engine.Prefs;
 using CragRescue.Engine.Rendering;
 using CragRescue.Engine.Tweening;
@@ -86,6 +87,7 @@ public class GameManager : Behaviour
         Time.TimeScale = 1;
         instance = this;
         UIPagesHandler.from_game = false;
+        BackKey.Fallback(SceneObject, BackInLevel);
         int held = GameEnums.keyCollected;
         for (int i = 0; i < held && i < keys.Length; i++) SetSprite(keys[i], collectedKeySprite);
     }
@@ -378,6 +380,14 @@ public class GameManager : Behaviour
         Time.TimeScale = 0;
         pausepage?.SetActive(true);
         SettingImages();
+    }
+
+    /// <summary>The back key during play, when no page of the level is open: it pauses, as the pause button does.
+    /// Once the level has ended the result pages have no back, so the key is left alone.</summary>
+    void BackInLevel()
+    {
+        if (OnDone || pausepage is null || pausepage.ActiveSelf) return;
+        OpenPause();
     }
 
     public void ClosePause()

@@ -34,21 +34,21 @@ public static class Xvfb
         return null;
     }
 
-    /// <summary>The game's executable as built beside these tests (same configuration).</summary>
-    public static string GameDll()
+    /// <summary>The renderer's showcase as built beside these tests (same configuration).</summary>
+    public static string SampleDll()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);
         while (dir is not null && !File.Exists(System.IO.Path.Combine(dir.FullName, "CragRescue.slnx"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("cannot find the repository above " + here);
         string config = here.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = System.IO.Path.Combine(dir.FullName, "src", "CragRescue", "bin", config, "net10.0", "CragRescue.dll");
-        if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built at {dll}");
+        var dll = System.IO.Path.Combine(dir.FullName, "samples", "CragRescue.RenderSample", "bin", config, "net10.0", "CragRescue.RenderSample.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException($"the showcase is not built at {dll}");
         return dll;
     }
 
-    /// <summary>Runs the game in a virtual display; returns its exit code and everything it printed.</summary>
-    public static (int Code, string Output) RunGame(string arguments, TimeSpan timeout)
+    /// <summary>Runs the showcase in a virtual display; returns its exit code and everything it printed.</summary>
+    public static (int Code, string Output) RunSample(string arguments, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(Path!)
         {
@@ -56,7 +56,7 @@ public static class Xvfb
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", SampleDll() }) psi.ArgumentList.Add(a);
         foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

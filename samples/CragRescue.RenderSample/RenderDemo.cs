@@ -3,12 +3,12 @@ using CragRescue.Engine;
 using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
 
-namespace CragRescue.Demos;
+namespace CragRescue.RenderSample;
 
 /// <summary>
 /// A small scene built in code that shows everything the renderer and the UI do: a lit low-poly
 /// cliff with trees, rocks and clouds, a character hanging on ropes, the blade's trail, a burst and a
-/// fire, and a level page with a fill bar, a countdown and buttons. `--demo render` opens it; the
+/// fire, and a level page with a fill bar, a countdown and buttons. This sample opens it; the engine's
 /// screenshot tests photograph it. It is not one of the game's scenes.
 /// </summary>
 public static class RenderDemo
