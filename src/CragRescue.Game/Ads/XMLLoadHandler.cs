@@ -406,14 +406,15 @@ public partial class XMLLoadHandler : Behaviour
                 if (i < ads.MgImgLinkList.Count) ads.MgImgLinkList.RemoveAt(i);
             }
             ads.MgImgList.Clear();
-            foreach (var _ in ads.MgImgLinkList) ads.MgImgList.Add(null);
+            // One empty slot per picture until it arrives (the lists hold no value for "not yet" but null).
+            foreach (var _ in ads.MgImgLinkList) ads.MgImgList.Add(null!);
             NextMGIndex = 0;
             if (ads.MgImgLinkList.Count > 0) StartRoutine(DownloadImg(ads.MgImgLinkList[0], 0));
         }
 
         AdPages.LoadDummyUrls();
 
-        foreach (var _ in ads.MenuAdImgLink) ads.MenuAdTextures.Add(null);
+        foreach (var _ in ads.MenuAdImgLink) ads.MenuAdTextures.Add(null!);
         if (ads.MenuAdImgLink.Count > 0 && ads.MenuAdImgLink[0] != "") StartRoutine(LoadMenuAd(0));
     }
 

@@ -67,11 +67,13 @@ public sealed class RemoteLaunch : IDisposable
         RemoteFolder.Configure(folderUrl, offline, null, ContentLocator.Find());
         var o = new SceneObject("AdManager");
         Ads = o.AddComponent<AdManager>();
+        AdManager.instance ??= Ads;
         Ads.Game_Category = AdManager.GameCategory.Casual;
         Ads.MenuAdUrl = "http://example.invalid/Casual.xml";
         Ads.AllCommonUrl = "http://example.invalid/allcomman.xml";
         setUp?.Invoke(Ads);
         Adapter = o.AddComponent<AllAdsHandler>();
+        AllAdsHandler.instance ??= Adapter;
         Xml = o.AddComponent<XMLLoadHandler>();
     }
 
