@@ -42,7 +42,9 @@ public static partial class VideoCache
     public static bool IsCached(string key, int slot) => SlotPath(key, slot) is { } p && File.Exists(p);
 
     /// <summary>Fetches <paramref name="url"/> and moves it into <paramref name="path"/>; the task never throws.</summary>
-    public static async Task<string?> Download(string url, string path)
+    public static Task<string?> Download(string url, string path) => Task.Run(() => Fetch(url, path));
+
+    static async Task<string?> Fetch(string url, string path)
     {
         HttpResult result;
         // A request that breaks instead of answering (a malformed redirect, say) is a failed download.

@@ -118,7 +118,8 @@ public partial class XMLLoadHandler : Behaviour
     }
 
     // One document: no connection or a failed request ends here without a document; one that does not
-    // parse is handed on empty, so its reading stops at the missing root.
+    // parse is handed on empty, so its reading stops at the missing root. The request and the parsing run off
+    // the main thread (the first of each also pays for loading its code); the routine only waits.
     static IEnumerable<object?> Fetch(string url, Action<XmlDocument> parsed, Func<Task, IEnumerable<object?>> wait)
     {
         if (!Ads!.isWifi_OR_Data_Availble())
@@ -126,20 +127,42 @@ public partial class XMLLoadHandler : Behaviour
             Log.Info("No Internet Connection to get XML data");
             yield break;
         }
-        var request = Http.GetText(url, maxBytes: MaxDocumentBytes);
-        foreach (var w in wait(request)) yield return w;
-        if (ErrorOf(request) is string error)
+        var request = Task.Run(async () =>
         {
-            Log.Error("---------- error DoSomething " + error);
+            var result = await Http.GetText(url, maxBytes: MaxDocumentBytes).ConfigureAwait(false);
+            if (!result.Ok) return (result, (XmlDocument?)null, (string?)null);
+            var document = TryParse(result.Text, out var why);
+            return (result, document ?? new XmlDocument { XmlResolver = null }, why);
+        });
+        foreach (var w in wait(request)) yield return w;
+        if (!request.IsCompletedSuccessfully)
+        {
+            Log.Error("---------- error DoSomething " + (request.Exception?.GetBaseException().Message ?? "request cancelled"));
             yield break;
         }
-        parsed(Parse(request.Result.Text));
+        var (answer, doc, parseError) = request.Result;
+        if (!answer.Ok)
+        {
+            Log.Error("---------- error DoSomething " + answer.Error);
+            yield break;
+        }
+        if (parseError is not null) Log.Error("----------------Error loading :\n" + parseError);
+        parsed(doc!);
     }
 
     /// <summary>Parses a document the safe way: no DTD, nothing fetched from outside, a character cap. A
     /// document that does not parse comes back empty (so its reading stops at its missing root).</summary>
     public static XmlDocument Parse(string text)
     {
+        var doc = TryParse(text, out var error);
+        if (doc is not null) return doc;
+        Log.Error("----------------Error loading :\n" + error);
+        return new XmlDocument { XmlResolver = null };
+    }
+
+    static XmlDocument? TryParse(string text, out string? error)
+    {
+        error = null;
         var doc = new XmlDocument { XmlResolver = null };
         var settings = new XmlReaderSettings
         {
@@ -154,13 +177,13 @@ public partial class XMLLoadHandler : Behaviour
         {
             using var reader = XmlReader.Create(new StringReader(text), settings);
             doc.Load(reader);
+            return doc;
         }
         catch (XmlException e)
         {
-            Log.Error("----------------Error loading :\n" + e.Message);
-            return new XmlDocument { XmlResolver = null };
+            error = e.Message;
+            return null;
         }
-        return doc;
     }
 
     static Uri? BaseOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u : null;
@@ -455,7 +478,8 @@ public partial class XMLLoadHandler : Behaviour
     {
         var ads = Ads;
         if (ads is null || Index < 0 || Index >= ads.MenuAdImgLink.Count) yield break;
-        var request = Http.GetTexture(ads.MenuAdImgLink[Index], maxBytes: MaxImageBytes);
+        var url = ads.MenuAdImgLink[Index];
+        var request = Task.Run(() => Http.GetTexture(url, maxBytes: MaxImageBytes));
         foreach (var w in Await(request)) yield return w;
         var texture = Picture(request, "menuAd" + Index, out var error);
         if (texture is null)
@@ -494,7 +518,7 @@ public partial class XMLLoadHandler : Behaviour
         else
         {
             NextMGIndex = Index + 1;
-            var request = Http.GetTexture(url, maxBytes: MaxImageBytes);
+            var request = Task.Run(() => Http.GetTexture(url, maxBytes: MaxImageBytes));
             foreach (var w in Await(request)) yield return w;
             var texture = Picture(request, "moregames" + Index, out var error);
             if (texture is null)
