@@ -29,9 +29,15 @@ public static class Program
                                of settings.json in the data folder, else the shipped content/remote/
                                served on 127.0.0.1)
           --offline            start with no data connection: nothing is fetched, built-in defaults stay
+          --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
+                               F5/F6 replay the solution/losing variation, F7 records a new solution,
+                               D/R destroy and rebuild every rope
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --film DIR           write every --film-every'th frame (default 2) into DIR as PNGs (tools/make-videos.sh)
+          --ads SETTINGS       both desktop ad networks, e.g. "fill=0.5,latency=2,reward=6,close=2,seed=7"
+          --ads-primary SETTINGS, --ads-secondary SETTINGS   one network only (after --ads)
           --width W --height H window size (default 1280x720)
           --help               show this text
 
@@ -83,7 +89,7 @@ public static class Program
         using var server = StartRemote(window.Runtime, cl);
         if (!TryStart(window.Runtime, cl)) return 2;
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
-        window.Run(cl.Frames, cl.Screenshot);
+        window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
     }
 
@@ -151,6 +157,8 @@ public static class Program
     static void Start(GameRuntime runtime, CommandLine cl)
     {
         GameSetup.Configure(runtime);
+        if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
+        CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
         {
             CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
@@ -195,9 +203,16 @@ public sealed class CommandLine
     public List<int> Levels { get; } = new();
     /// <summary>"solution" or "losing": play the level's recorded swipes.</summary>
     public string? PlayRecording { get; private set; }
+    public bool Designer { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Film { get; private set; }
+    public int FilmEvery { get; private set; } = 2;
+    /// <summary>Ad network settings for both networks and for each ("fill=0.5,latency=2").</summary>
+    public string? Ads { get; private set; }
+    public string? AdsPrimary { get; private set; }
+    public string? AdsSecondary { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -240,6 +255,7 @@ public sealed class CommandLine
                     break;
                 case "--play-solution": cl.PlayRecording = "solution"; break;
                 case "--play-losing": cl.PlayRecording = "losing"; break;
+                case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
                 case "verify-levels" or "serve-remote" when cl.Command is null: cl.Command = a; break;
                 case "--remote":
@@ -256,6 +272,11 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
+                case "--film": cl.Film = Next(); break;
+                case "--film-every": cl.FilmEvery = Math.Max(1, NextInt()); break;
+                case "--ads": cl.Ads = AdSettings(a, Next()); break;
+                case "--ads-primary": cl.AdsPrimary = AdSettings(a, Next()); break;
+                case "--ads-secondary": cl.AdsSecondary = AdSettings(a, Next()); break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;
@@ -264,5 +285,13 @@ public sealed class CommandLine
         }
         if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
         return cl;
+    }
+
+    // Checked while parsing, so a mistyped setting stops the launch with its message.
+    static string AdSettings(string option, string value)
+    {
+        try { _ = CragRescue.Platform.Ads.DesktopPrimaryNetwork.Defaults.With(value); }
+        catch (FormatException e) { throw new FormatException($"{option}: {e.Message}"); }
+        return value;
     }
 }

@@ -10,4 +10,5 @@ public enum KeyCode
     F11,
     Left, Right, Up, Down,
     A, D, S, W, P, R,
+    F1, F2, F3, F4, F5, F6, F7, F8,
 }

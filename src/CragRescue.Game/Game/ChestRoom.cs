@@ -45,10 +45,15 @@ public class ChestRoom : Behaviour
         if (gm?.lccoinstText is not null) gm.lccoinstText.Value = coins;
     }
 
+    /// <summary>A box was opened: its key is gone from the room and, while the room runs on held keys,
+    /// from the keys held, and the complete page's key ring shows what is left.</summary>
     public void CollectKey()
     {
         if (keysCollected < keys.Length) keys[keysCollected].SetActive(false);
         keysCollected += 1;
+        // Openings bought with a video are the room's own; they spend no held key (there is none left).
+        GameEnums.keyCollected = Math.Max(0, GameEnums.keyCollected - 1);
+        GameManager.instance?.ShowHeldKeys();
         UpdateCoinsText();
     }
 

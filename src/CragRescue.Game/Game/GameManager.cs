@@ -73,7 +73,7 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         currentCharNum = GameEnums.currentPlayer;
-        currentLevelNumber = Preferences.GetInt(GameEnums.levelUnlocked, 0);
+        currentLevelNumber = LevelChoice.LevelToPlay();
         Log.Info($"level {currentLevelNumber} character {currentCharNum}");
         if (is杀怪物)
         {
@@ -88,8 +88,18 @@ public class GameManager : Behaviour
         instance = this;
         UIPagesHandler.from_game = false;
         BackKey.Fallback(SceneObject, BackInLevel);
+        if (keys.Length > 0) _emptyKeySprite = keys[0]?.GetComponent<Image>()?.Sprite;
+        ShowHeldKeys();
+    }
+
+    /// <summary>The key ring's empty slot, as the scene draws it before any key is held.</summary>
+    Sprite? _emptyKeySprite;
+
+    /// <summary>Draws the keys held as held and the rest as empty slots, so the ring shows what the chest room can spend.</summary>
+    public void ShowHeldKeys()
+    {
         int held = GameEnums.keyCollected;
-        for (int i = 0; i < held && i < keys.Length; i++) SetSprite(keys[i], collectedKeySprite);
+        for (int i = 0; i < keys.Length; i++) SetSprite(keys[i], i < held ? collectedKeySprite : _emptyKeySprite);
     }
 
     protected override void OnStart()
@@ -222,18 +232,7 @@ public class GameManager : Behaviour
         levelCompletePage?.SetActive(true);
         yield return new WaitSeconds(0.2f);
 
-        int unlocked = Preferences.GetInt(GameEnums.levelUnlocked, 0);
-        if (unlocked >= currentLevelNumber)
-        {
-            unlocked += 1;
-            Preferences.SetInt(GameEnums.levelUnlocked, unlocked);
-        }
-        if (unlocked > GameInfo.LastLevel)
-        {
-            FinalPage?.SetActive(true);
-            Preferences.SetInt(GameEnums.levelUnlocked, GameInfo.ReplayFromLevel);
-            Preferences.SetString("unlockedalllevels", "true");
-        }
+        if (LevelChoice.UnlockAfter(currentLevelNumber)) FinalPage?.SetActive(true);
         if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
@@ -346,6 +345,7 @@ public class GameManager : Behaviour
 
     public void NextLevel(bool NeedAd)
     {
+        LevelChoice.Choose(LevelChoice.After(currentLevelNumber));
         StartScreenDown2();
         UIPagesHandler.from_game = true;
         WinParticles2?.SetActive(false);
@@ -357,6 +357,7 @@ public class GameManager : Behaviour
 
     public void RetryLevel()
     {
+        LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         ButtonSound();
         StartScreenDown2();
@@ -368,8 +369,17 @@ public class GameManager : Behaviour
     /// <summary>Skipping asks for a rewarded video; without the ad layer no video is granted and nothing changes.</summary>
     public void SkipLevel(bool showadd) => ButtonSound();
 
+    /// <summary>What a granted skip does: the level counts as won for unlocking (wrapping after the last
+    /// level as a win there does), and play goes on with the level after it.</summary>
+    public void SkipGranted(bool showadd)
+    {
+        LevelChoice.UnlockAfter(currentLevelNumber);
+        NextLevel(showadd);
+    }
+
     public void Resetlv()
     {
+        LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         Scene.Load(UIPagesHandler.IngameScene);
     }

@@ -30,7 +30,12 @@ public class Treasure : Behaviour
         collected = false;
         if (openboxObj is not null) openboxObj.Sprite = openboxMSprObj;
         randomPrice = GameRandom.Range(50, 200);
-        if (priceText is not null) priceText.Value = randomPrice.ToString(CultureInfo.InvariantCulture);
+        if (priceText is not null)
+        {
+            priceText.Value = randomPrice.ToString(CultureInfo.InvariantCulture);
+            // The prize is the box's secret until it opens.
+            priceText.SceneObject.SetActive(false);
+        }
         var anim = GetComponent<Animator>();
         if (anim is not null) anim.Enabled = false;
         var img = chest?.GetComponent<Image>();
@@ -64,20 +69,18 @@ public class Treasure : Behaviour
         // The shown text is what the player was promised; a box without one pays its drawn prize.
         int pay = int.TryParse(prize, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : randomPrice;
         GameEnums.totalCoins = GameEnums.totalCoins + pay;
+        priceText?.SceneObject.SetActive(true);
         if (room.totalPrizeText is not null) room.totalPrizeText.Value = prize;
+        // The key is spent with the opening itself: a room closed at any moment after keeps no key it used.
+        room.CollectKey();
         yield return new WaitSeconds(0.5f);
         particleObj?.SetActive(true);
         if (openboxObj is not null) openboxObj.Sprite = openboxSprObj;
         if (Snd is not null) Snd.EnemySound(Snd.Key_unlock);
         yield return new WaitSeconds(0.5f);
-        room.CollectKey();
         if (Snd is not null) Snd.BtnBgSound(Snd.Key_coins);
         yield return new WaitSeconds(0.5f);
         particleObj?.SetActive(false);
-        if (room.keysCollected == 3)
-        {
-            room.getKeysBtn?.SetActive(true);
-            GameEnums.keyCollected = 0;
-        }
+        if (room.keysCollected == 3) room.getKeysBtn?.SetActive(true);
     }
 }

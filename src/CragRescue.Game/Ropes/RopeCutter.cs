@@ -3,12 +3,13 @@ using CragRescue.Engine;
 using CragRescue.Engine.Audio;
 using CragRescue.Engine.Input;
 using CragRescue.Engine.Rendering;
+using CragRescue.Engine.UI;
 
 namespace CragRescue.Game;
 
 /// <summary>
 /// The visible blade: a trail that follows the pointer while it is held, so the player sees the stroke.
-/// The first touch of a level also hides the level's character button.
+/// The first touch of play (not one on the UI) also hides the level's character button.
 /// </summary>
 public class RopeCutter : Behaviour
 {
@@ -37,8 +38,10 @@ public class RopeCutter : Behaviour
         if (GameInput.GetMouseButtonDown(0))
         {
             Log.Info("dwnn " + UIPagesHandler.from_game);
+            // A press on the UI (the character button itself, the pause button) is not the start of play:
+            // hiding the button under the pointer would swallow its own click.
             var button = GameManager.instance?.characterSelectionBtn;
-            if (button is not null && button.ActiveInHierarchy && !UIPagesHandler.from_game) button.SetActive(false);
+            if (button is not null && button.ActiveInHierarchy && !UIPagesHandler.from_game && !UiPointer.PressStartedOverUi) button.SetActive(false);
             if (trailRend is not null)
             {
                 trailRend.Enabled = false;

@@ -59,7 +59,8 @@ public class RopeScript : Behaviour
 
     protected override void OnUpdate()
     {
-        // Debug keys of the level designers: d takes the rope down, r builds it again.
+        // The rope debug keys are the level designer's (--designer); a player's D or R does nothing.
+        if (!Designer.DesignerMode.Enabled) return;
         if (rope && GameInput.GetKeyDown(KeyCode.D)) DestroyRope();
         if (!rope && GameInput.GetKeyDown(KeyCode.R)) BuildRope();
     }

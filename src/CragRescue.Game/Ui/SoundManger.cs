@@ -60,7 +60,10 @@ public class SoundManger : Behaviour
     public void EnemySound(AudioClip? clip) => PlayThenSet(effect_src, clip, Sound);
     public void EffectSound(AudioClip? clip) => PlayThenSet(effect2_src, clip, Sound);
     public void Effect2Sound(AudioClip? clip) => PlayThenSet(effect3_src, clip, Music);
-    public void boatSound(AudioClip? clip) => PlayThenSet(boat_src, clip, Sound * 0.3f);
+    public void boatSound(AudioClip? clip) => PlayThenSet(boat_src, clip, Sound * BoatShare);
+
+    /// <summary>The balloon's burner is a background sound: it plays at this share of the sound volume.</summary>
+    const float BoatShare = 0.3f;
 
     static void PlayThenSet(AudioSource? channel, AudioClip? clip, float volume)
     {
@@ -99,7 +102,9 @@ public class SoundManger : Behaviour
         Log.Info($"sound {snd} music {mus}");
         if (MainSound_src is not null) MainSound_src.Volume = mus;
         if (effect3_src is not null) effect3_src.Volume = mus;
-        foreach (var s in new[] { btn_src, effect_src, effect2_src, boat_src })
+        foreach (var s in new[] { btn_src, effect_src, effect2_src })
             if (s is not null) s.Volume = snd;
+        // The same share as when it starts, so a toggle neither leaves it loud nor changes its balance.
+        if (boat_src is not null) boat_src.Volume = snd * BoatShare;
     }
 }

@@ -58,7 +58,11 @@ public class UIPagesHandler : Behaviour
         var snd = SoundManger.mee;
         snd?.PlayBgSound(snd.Loading_snd);
         upgrade_pg?.SetActive(true);
+        HideMenu();
     }
+
+    /// <summary>A page opened from the menu stands alone; its close brings the menu back.</summary>
+    void HideMenu() => Menu_pg?.SetActive(false);
 
     public void Open_Menu()
     {
@@ -68,8 +72,8 @@ public class UIPagesHandler : Behaviour
 
     public void Open_settings()
     {
-        Menu_pg?.SetActive(true);
         settings_pg?.SetActive(true);
+        HideMenu();
     }
 
     public void Close_settings() => Menu_pg?.SetActive(true);
@@ -80,21 +84,36 @@ public class UIPagesHandler : Behaviour
         upgrade_pg?.SetActive(false);
     }
 
-    public void Open_LS() => levelselection_pg?.SetActive(true);
+    /// <summary>The character page was showing when the level grid opened, so closing the grid goes back to it.</summary>
+    bool _gridOverCharacters;
 
+    public void Open_LS()
+    {
+        _gridOverCharacters = upgrade_pg is not null && upgrade_pg.ActiveSelf;
+        // The grid stands alone: the page it was opened from would show round its edges.
+        if (_gridOverCharacters) upgrade_pg!.SetActive(false);
+        levelselection_pg?.SetActive(true);
+        HideMenu();
+    }
+
+    /// <summary>Back to where the grid was opened: the character page, or the main menu.</summary>
     public void Close_LS()
     {
         levelselection_pg?.SetActive(true);
-        upgrade_pg?.SetActive(true);
+        if (_gridOverCharacters) upgrade_pg?.SetActive(true);
+        else Menu_pg?.SetActive(true);
+        _gridOverCharacters = false;
     }
 
+    /// <summary>Plays level <paramref name="numm"/> when it is open; 0 plays the highest unlocked (the Play button).</summary>
     public void Open_game(int numm)
     {
-        if (Preferences.GetInt(GameEnums.levelUnlocked) < numm)
+        if (numm != 0 && !LevelChoice.IsOpen(numm))
         {
             Log.Info("level locked");
             return;
         }
+        LevelChoice.Choose(numm);
         loading_pg?.SetActive(true);
         LoadingPage.SceneToLoad = IngameScene;
         Invoke(nameof(loadscn), 3f);

@@ -58,7 +58,7 @@ public class ChestRoomTests
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown("/Canvas/ChestPage/Coins/Value"));
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), level.Game.lccoinstText!.Value);
             Assert.False(room.keys[i].ActiveSelf);
-            Assert.Equal(i == 2 ? 0 : 3, GameEnums.keyCollected);
+            Assert.Equal(2 - i, GameEnums.keyCollected); // each box spends its key
             Assert.Equal(i == 2, room.getKeysBtn!.ActiveSelf);
         }
 
@@ -95,16 +95,58 @@ public class ChestRoomTests
         Assert.Equal(1, room.keysCollected);
         Assert.Equal(3, room.clickIndex);
 
-        // The taps are used up: the other boxes stay shut and the keys stay held for the next level.
+        // The taps are used up: the other boxes stay shut and the two keys not spent stay held for later.
         Tap(level, boxes[1]);
         Assert.False(boxes[1].GetComponent<Treasure>()!.collected);
         Assert.Equal(1000 + prize, GameEnums.totalCoins);
-        Assert.Equal(3, GameEnums.keyCollected);
+        Assert.Equal(2, GameEnums.keyCollected);
 
         level.Host.ClickUi(Find("/Canvas/ChestPage/CloseButton"));
         level.Host.StepInput();
         level.Host.Step();
         Assert.False(level.Game.chestPage!.ActiveSelf);
         Assert.True(level.Game.nextBtn!.ActiveSelf);
+    }
+}
+
+/// <summary>The keys a chest room spends, whenever it is closed, and what the complete page then draws.</summary>
+public class ChestKeyTests
+{
+    static SceneObject Find(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no '{path}'");
+
+    /// <summary>Boxes opened, then seconds until the room is closed, and the keys held afterwards.</summary>
+    [Theory]
+    [InlineData(1, 0.1f, 2)]
+    [InlineData(2, 0.1f, 1)]
+    [InlineData(3, 0.1f, 0)]  // closed well within the third box's opening
+    [InlineData(3, 2f, 0)]
+    [InlineData(0, 0.1f, 3)]
+    public void Each_box_spends_its_key_at_once_and_the_ring_draws_the_keys_held(int opened, float closeAfter, int heldAfter)
+    {
+        using var level = new PlayedLevel(1);
+        GameEnums.keyCollected = 3;
+        var gm = level.Game;
+        gm.ShowHeldKeys();
+        gm.levelCompletePage!.SetActive(true);
+        gm.OpenChest();
+        level.Host.Step();
+        var boxes = Enumerable.Range(1, 3).Select(i => Find($"/Canvas/ChestPage/Boxes/Box{i}")).ToArray();
+        for (int i = 0; i < opened; i++)
+        {
+            var box = boxes[i].GetComponent<Treasure>()!;
+            Assert.False(box.priceText!.SceneObject.ActiveInHierarchy, "a closed box keeps its prize to itself");
+            level.Host.ClickUi(boxes[i]);
+            level.Host.StepInput();
+            Assert.True(box.priceText.SceneObject.ActiveInHierarchy, "the prize shows as the box opens");
+            if (i < opened - 1) level.Seconds(1.7f);
+        }
+        level.Seconds(closeAfter);
+        level.Host.ClickUi(Find("/Canvas/ChestPage/CloseButton"));
+        level.Host.StepInput();
+        level.Host.Step();
+        Assert.False(gm.chestPage!.ActiveSelf);
+        Assert.Equal(heldAfter, GameEnums.keyCollected);
+        for (int k = 0; k < 3; k++)
+            Assert.Equal(k < heldAfter ? "builtin:key" : "builtin:keyslot", gm.keys[k].GetComponent<Image>()!.Sprite!.Texture.Name);
     }
 }

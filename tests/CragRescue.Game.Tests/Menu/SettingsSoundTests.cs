@@ -130,4 +130,39 @@ public class SettingsSoundTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Theory]
+    [InlineData("Sndd")]
+    [InlineData("Music")]
+    public void A_toggle_applies_to_sounds_already_playing_and_turning_it_back_on_restores_their_level(string setting)
+    {
+        using var m = OpenSettings();
+        var snd = SoundManger.mee!;
+        var capture = m.Host.Runtime.GetModule<AudioModule>()!.Capture!;
+        Action toggle = setting == "Music" ? snd.Music_onoff : snd.Snd_onoff;
+        var channels = new[] { snd.MainSound_src, snd.effect3_src, snd.btn_src, snd.effect_src, snd.effect2_src, snd.boat_src };
+        for (int c = 0; c < Channels.Length; c++)
+        {
+            var (name, play, music) = Channels[c];
+            foreach (var s in Sources(snd)) { s.Stop(); s.Loop = true; }
+            play(snd);
+            float started = channels[c]!.Volume;
+            m.Host.StepSeconds(0.1f);
+            bool ruled = music == (setting == "Music");
+
+            toggle(); // off, while the sound plays
+            m.Host.StepSeconds(0.2f); // what was already mixed drains
+            capture.Clear();
+            m.Host.StepSeconds(0.2f);
+            float off = capture.Rms();
+            toggle(); // and on again
+            capture.Clear();
+            m.Host.StepSeconds(0.2f);
+            float on = capture.Rms();
+
+            Assert.True(ruled ? off < 1e-6f : off > 1e-3f, $"{name} with {setting} off: mixed at {off}");
+            Assert.True(on > 1e-3f, $"{name} is heard again");
+            Assert.Equal(started, channels[c]!.Volume); // as loud as it started, not louder
+        }
+    }
 }
