@@ -33,14 +33,17 @@ public class InHouseAdTests : IDisposable
         {
             Log.EchoToConsole = false;
             Host = new HeadlessHost(new RuntimeOptions { DataDir = data });
+            Preferences.SetInt("SessionCount", session - 1); // the ad manager counts this launch when it starts
+            Preferences.SetString("IsGotWelcomeGift", "true");
             var o = new SceneObject("AdManager");
             Ads = o.AddComponent<AdManager>();
-            AdManager.instance ??= Ads;
-            Ads.SessionCount = session;
+            Ads.SkipSplash();
             Prefabs.Instantiate("InHouseAds");
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             Page = canvas.Transform;
+            Host.Step();
+            Assert.Equal(session, Ads.SessionCount);
         }
 
         public bool RunUntil(Func<bool> condition, double seconds = 15)
