@@ -254,7 +254,7 @@ public class InHouseAdTests : IDisposable
 
         var first = Prefabs.Instantiate("CrossPromo", launch.Page);
         Assert.True(first.ActiveSelf);
-        Assert.Same(picture, first.GetComponent<Image>()!.Sprite);
+        Assert.Same(picture, first.Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!.Sprite);
         first.SetActive(false);
         first.SetActive(true);
         launch.Click(first);
