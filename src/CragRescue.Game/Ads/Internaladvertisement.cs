@@ -51,12 +51,7 @@ public class Internaladvertisement : Behaviour
                 return;
             }
             if (Gameimage is not null) Gameimage.Sprite = ads.MgImgList[Gameindexvalue];
-            // Once: a button that gained an action at every enabling would open the page once per enabling.
-            if (!_clickAdded && SceneObject.GetComponent<Button>() is { } button)
-            {
-                button.OnClick.AddListener(Advertisementgamesbuttonclicked);
-                _clickAdded = true;
-            }
+            PromoButton.ClickOnce(this, Advertisementgamesbuttonclicked, ref _clickAdded);
         }
         catch (IndexOutOfRangeException e)
         {

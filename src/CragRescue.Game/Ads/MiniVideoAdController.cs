@@ -55,12 +55,7 @@ public class MiniVideoAdController : Behaviour
                 Preferences.SetInt(IndexKey, MiniGameAdIndexToShow + 1);
             }
             else SceneObject.SetActive(false);
-            // Once: a button that gained an action at every opening would open the link once per opening.
-            if (!_clickAdded && SceneObject.GetComponent<Button>() is { } button)
-            {
-                button.OnClick.AddListener(Advertisementgamesbuttonclicked);
-                _clickAdded = true;
-            }
+            PromoButton.ClickOnce(this, Advertisementgamesbuttonclicked, ref _clickAdded);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
         {
