@@ -20,6 +20,9 @@ public class GameAdController : Behaviour
     public int CurrentGameAdIndex;
     public bool IsGameAdClicked;
 
+    // The game below stands still while the panel covers it, and goes on as it was.
+    float? _timeScaleBelow;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -29,12 +32,21 @@ public class GameAdController : Behaviour
     public void Open()
     {
         IsGameAdClicked = false;
+        _timeScaleBelow ??= Time.TimeScale;
+        Time.TimeScale = 0f;
         SceneObject.SetActive(true);
         if (CloseBtn is not null) CloseBtn.Interactable = false;
         Tween.Stop(SceneObject);
         FillCloseButton(0);
         // Counted on the real clock, like the video itself, so a paused game does not hold the panel shut.
         Tween.ValueTo(SceneObject, 0f, 1f, FillCloseButton, CloseSeconds, ease: Ease.Linear, ignoreTimeScale: true);
+    }
+
+    void Hide()
+    {
+        SceneObject.SetActive(false);
+        if (_timeScaleBelow is float below) Time.TimeScale = below;
+        _timeScaleBelow = null;
     }
 
     public void FillCloseButton(float currentVal)
@@ -46,7 +58,7 @@ public class GameAdController : Behaviour
     public void GameAdClick()
     {
         VideoController._instance?.StopVideo();
-        SceneObject.SetActive(false);
+        Hide();
         IsGameAdClicked = true;
         var links = AdManager.instance?.GameAdsLinkToList;
         if (links is not null && CurrentGameAdIndex >= 0 && CurrentGameAdIndex < links.Count) Application.OpenURL(links[CurrentGameAdIndex]);
@@ -55,7 +67,7 @@ public class GameAdController : Behaviour
     public void Close()
     {
         VideoController._instance?.StopVideo();
-        SceneObject.SetActive(false);
+        Hide();
         if (!IsGameAdClicked) GameAdClick();
     }
 }

@@ -90,6 +90,7 @@ public class InHouseAdTests : IDisposable
         var close = panel.CloseBtn!;
         var fill = panel.CloseFillImg!;
 
+        Assert.Equal(0f, Time.TimeScale); // the game below stands still
         launch.Host.StepSeconds(2.5f);
         Assert.False(close.Interactable);
         Assert.InRange(fill.FillAmount, 0.45f, 0.55f); // linear
@@ -103,6 +104,7 @@ public class InHouseAdTests : IDisposable
         launch.Click(close.SceneObject);
 
         Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.False(VideoController._instance.m_videoPlayer.IsPlaying);
         Assert.Equal(new[] { DeviceSettings.StorePageBase + "com.cragrescue.snowpeaks" }, launch.Opened);
     }
