@@ -142,6 +142,33 @@ public class RemoteConfigTests
         Assert.False(launch.Xml.IsXmlDataLoaded);
     }
 
+    [Theory]
+    [InlineData("pages=\"1_2_0_4\"", "pages=\"9_2_3_4_5_6_7\"", "AdInPages", "startFrom")]
+    [InlineData("RateCoins=\"11\"", "RateCoins=\"eleven\"", "RatingPopInLevels", "RateCoins")]
+    [InlineData("RateInLvls=\"3_4\"", "RateInLvls=\"\"", "", "RatingPopInLevels")]
+    [InlineData("lcaddelay=\"0.5\"", "lcaddelay=\"0,5\"", "RateDesc", "LcAdDelay")]
+    public void AValueThatDoesNotParseStopsTheReadingThere(string good, string bad, string lastWritten, string firstKept)
+    {
+        using var remote = new RemoteFixture(shipped: false);
+        remote.Write("allcomman.xml", ValidCommon.Replace(good, bad));
+        using var launch = remote.Launch(setUp: a => { a.RateCoins = -1; a.LcAdDelay = -1; a.AdsStartFromSession = -1; });
+        launch.Settle();
+        var ads = launch.Ads;
+        var written = new Dictionary<string, bool>
+        {
+            ["RatingPopInLevels"] = ads.RatingPopInLevels.SequenceEqual(new[] { 3, 4 }),
+            ["RateCoins"] = ads.RateCoins == 11,
+            ["RateDesc"] = ads.RateDesc == "Rate!",
+            ["LcAdDelay"] = ads.LcAdDelay == 0.5f,
+            ["AdInPages"] = ads.AdInPages.SequenceEqual(new[] { 9, 2, 3, 4, 5, 6 }), // the first six of seven
+            ["startFrom"] = ads.AdsStartFromSession == 1,
+        };
+        if (lastWritten.Length > 0) Assert.True(written[lastWritten], lastWritten + " is written before the fault");
+        Assert.False(written[firstKept], firstKept + " keeps its value after the fault");
+        Assert.False(launch.Xml.IsXmlDataLoaded);
+        Assert.True(launch.Logged("common configuration read up to a fault"));
+    }
+
     [Fact]
     public void ANewFileNameDeletesTheOldFileAndTheFirstRunDropsAFileThatOnlyHasTheName()
     {
