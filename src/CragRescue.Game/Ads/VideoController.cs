@@ -7,7 +7,8 @@ namespace CragRescue.Game;
 
 /// <summary>
 /// Downloads the in-house interstitial videos ahead of time and plays one in the in-house ad panel when the
-/// ad manager shows source 5. Lives beside the configuration loader for the whole launch.
+/// ad manager shows source 5. Lives beside the configuration loader for the whole launch (its object is kept
+/// through every scene load), since the ad manager shows the video from whichever scene is running.
 /// </summary>
 public class VideoController : Behaviour
 {
@@ -18,13 +19,7 @@ public class VideoController : Behaviour
     public int version = 10;
     public string? bundle;
 
-    protected override void OnCreate()
-    {
-        if (_instance is not null) return;
-        _instance = this;
-        // The ad manager shows this video from whichever scene is running.
-        SceneObject.DontDestroyOnLoad(SceneObject.Transform.Root.SceneObject);
-    }
+    protected override void OnCreate() => _instance ??= this;
 
     /// <summary>Preloads the current in-house video: its slot becomes the panel's, and its file is fetched if missing.</summary>
     public void LoadGameAd()
