@@ -163,6 +163,13 @@ public class GameManager : Behaviour
     /// <summary>Runs when the character's follower reaches the end of its path.</summary>
     public void LevelEndSequence()
     {
+        // A hint's demonstration reaching the finish pays and unlocks nothing: the climber rides off and the
+        // level starts again for the player.
+        if (HintDemo.Intercepts())
+        {
+            ReachedDestination();
+            return;
+        }
         keycollectIndex += 1;
         if (keycollectIndex == keylevel)
         {
@@ -328,6 +335,7 @@ public class GameManager : Behaviour
 
     public IEnumerator ShowLevelFailPage(float _delay)
     {
+        if (HintDemo.Intercepts()) yield break;
         if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
         OnDone = true;
         yield return new WaitSeconds(_delay);

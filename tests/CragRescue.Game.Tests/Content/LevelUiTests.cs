@@ -136,6 +136,8 @@ public class LevelUiTests
         ("ChestPage/Boxes/Box3", "ChestPage/Boxes/Box3", typeof(Treasure), "PointerDown"),
         ("LevelCompletePage/CompletePromos/CrossPromo3", "LevelCompletePage/CompletePromos/CrossPromo3", typeof(Internaladvertisement), "Advertisementgamesbuttonclicked"),
         ("LevelCompletePage/CompletePromos/MiniVideoAd/Video", "LevelCompletePage/CompletePromos/MiniVideoAd/Video", typeof(MiniVideoAdController), "Advertisementgamesbuttonclicked"),
+        ("PausePage/HintButton", "", typeof(HintHandler), "HintClick"),
+        ("LevelFailPage/HintButton", "", typeof(HintHandler), "HintClick"),
     };
 
     static IEnumerable<Transform> Subtree(Transform t)
