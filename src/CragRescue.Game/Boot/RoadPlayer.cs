@@ -78,6 +78,11 @@ public sealed class RoadPlayer : RuntimeModule
             if (menuAd.CloseBtn is { } close && close.Transform.LocalScale.X > 0.99f && _since > 3.2f) Click("/Services/MenuAdPopup/Frame/Close");
             return;
         }
+        if (GameAdController.Instance is { SceneObject.ActiveInHierarchy: true } house)
+        {
+            if (house.CloseBtn is { Interactable: true } houseClose) ClickObject(houseClose.SceneObject);
+            return;
+        }
         switch (Steps[Reached])
         {
             case "menu":

@@ -1,0 +1,30 @@
+using CragRescue.Engine.Rendering;
+
+namespace CragRescue.Game;
+
+/// <summary>
+/// The calls the configuration loader makes into the pages that show what it fetched (the welcome page, the
+/// menu-ad popup, the more-games list, the web view). Each call goes to the page's instance when it exists
+/// and is skipped otherwise, so a scene without one of them reads its configuration all the same.
+/// </summary>
+public static class AdPages
+{
+    public static bool IsWelcomeShowing() => WelcomePageHandler.instance is { IsDestroyed: false } w && w.SceneObject.ActiveInHierarchy;
+
+    public static void ShowMenuAdImage(Texture2D texture)
+    {
+        if (MenuAdPageHandler.instance is { IsDestroyed: false, MenuAdImgNew: { } image }) image.Texture = texture;
+    }
+
+    public static bool IsMoreGamesListCreated() => MoreGamesHandler.instance is { IsDestroyed: false, IsCreatedMGList: true };
+
+    public static void CreateMoreGamesList(int count)
+    {
+        if (MoreGamesHandler.instance is { IsDestroyed: false } list) list.CreateMGList(count);
+    }
+
+    public static void LoadDummyUrls()
+    {
+        if (WebViewController.instance is { IsDestroyed: false } bridge) bridge.LoadDummyUrls();
+    }
+}
