@@ -22,6 +22,7 @@ public class InHouseRoadTests
         RemoteFolder.Configure(remote.Url(), false, null, ContentLocator.Find());
         Preferences.SetInt("SessionCount", 1); // the second launch: no first-launch start delay
         Preferences.SetString("IsGotWelcomeGift", "true");
+        Preferences.SetString(PlayServicesHandler.SignedInBeforeKey, "true"); // signs in silently: no dialog over the menu
         host.Runtime.Scenes.LoadNow(0);
 
         bool RunUntil(Func<bool> condition, double seconds = 30)
