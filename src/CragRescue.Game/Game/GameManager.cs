@@ -124,6 +124,7 @@ public class GameManager : Behaviour
 
         var level = LevelData.instance;
         if (level is not null && level.iswaterLevel && obiRender is not null) obiRender.Enabled = true;
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, currentLevelNumber, 0);
         if (Snd is not null) Snd.PlayBgSound(Snd.Playbg_snd);
     }
 
@@ -148,16 +149,24 @@ public class GameManager : Behaviour
         {
             StartRoutine(CollecteKey(0));
             Invoke(nameof(StartScreenDown), 1f);
-            // No rate popup is due without the ad layer: its continuation runs at once.
-            StartRoutine(ShowLevelCompletePage(2.0f));
+            AfterRatePopup(() => StartRoutine(ShowLevelCompletePage(2.0f)));
             keycollectIndex = 0;
         }
         else
         {
             StartScreenDown();
-            StartRoutine(ShowLevelCompletePage(1.5f));
+            AfterRatePopup(() => StartRoutine(ShowLevelCompletePage(1.5f)));
         }
         ReachedDestination();
+    }
+
+    /// <summary>The complete page waits for the rate popup when one is due after this level. A level
+    /// played without the ad layer (started on its own) has none, and goes on at once.</summary>
+    void AfterRatePopup(Action next)
+    {
+        var ad = AdManager.instance;
+        if (ad is null) next();
+        else ad.ShowRatePopWithCallback(currentLevelNumber, () => next());
     }
 
     public void ReachedDestination()
@@ -206,6 +215,7 @@ public class GameManager : Behaviour
     {
         if (Snd is not null) Snd.Effect2Sound(Snd.preLc_snd);
         OnDone = true;
+        AdManager.instance?.RunActions(AdManager.PageType.LCPage, currentLevelNumber, 0);
         yield return new WaitSeconds(_delay);
 
         if (Snd is not null) { Snd.Effect2Sound(Snd.Lc_snd); Snd.StopBgSound(); }
@@ -306,6 +316,7 @@ public class GameManager : Behaviour
     public IEnumerator ShowLevelFailPage(float _delay)
     {
         if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        AdManager.instance?.RunActions(AdManager.PageType.LFPage, currentLevelNumber, 0);
         OnDone = true;
         yield return new WaitSeconds(_delay);
         levelFailPage?.SetActive(true);
@@ -350,6 +361,7 @@ public class GameManager : Behaviour
         UIPagesHandler.from_game = true;
         WinParticles2?.SetActive(false);
         ButtonSound();
+        if (NeedAd) AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
@@ -360,6 +372,7 @@ public class GameManager : Behaviour
         LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         ButtonSound();
+        AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         StartScreenDown2();
         UIPagesHandler.from_game = true;
         levelFailPage?.GetComponent<MoveMe>()?.TweenOut();
@@ -437,12 +450,16 @@ public class GameManager : Behaviour
         Urls.Open("market://details?id=" + GameInfo.PackageId);
     }
 
-    public void privacy() => ButtonSound();
+    public void privacy()
+    {
+        ButtonSound();
+        AdManager.instance?.Privacypolicybuttonfunction();
+    }
 
     public void FbLike()
     {
         ButtonSound();
-        if (!Preferences.HasKey("FBlikeEvent")) Preferences.SetInt("FBlikeEvent", 1);
+        FBLikeNewHandler.LikeAndShare();
     }
 
     public void OpenChest()
