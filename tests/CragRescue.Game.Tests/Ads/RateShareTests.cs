@@ -97,6 +97,34 @@ public class RateShareTests
     }
 
     [Fact]
+    public void Opened_again_while_it_slides_in_the_popup_starts_its_slide_over_and_settles_in_place()
+    {
+        using var l = new AdLaunch();
+        var panel = l.Find(Rate + "/PopUp");
+        AdLaunch.Ad.ShowRatePopUp();
+        l.Host.Step(2);
+        Assert.True(panel.Transform.LocalPosition.Y > 50f, "still sliding");
+        AdLaunch.Ad.ShowRatePopUp();
+        Assert.Equal(1000f, panel.Transform.LocalPosition.Y, 1);
+        l.Seconds(0.6f);
+        Assert.Equal(System.Numerics.Vector3.Zero, panel.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Closing_every_popup_closes_the_rate_popup_through_its_own_close_so_the_level_end_goes_on()
+    {
+        using var l = new AdLaunch();
+        AdLaunch.Ad.RatingPopInLevels = new() { 3 };
+        var gm = FinishLevel(l, 3);
+        l.Seconds(AdLaunch.Ad.PopUpDelayTime + 0.2f);
+        Assert.True(l.Shown(Rate));
+        Assert.True(AdLaunch.Ad.Checkanyactivepopupmethod());
+        AdLaunch.Ad.CloseAllactivepopups();
+        Assert.False(l.Shown(Rate));
+        Assert.True(l.Host.StepUntil(() => gm.levelCompletePage!.ActiveSelf, 300));
+    }
+
+    [Fact]
     public void A_listed_level_holds_its_complete_page_until_the_rate_popup_closes_and_after_rating_no_level_asks_again()
     {
         using var l = new AdLaunch();
