@@ -101,4 +101,37 @@ public class LaunchPopupTests
         Assert.Equal(paid, AdLaunch.Coins);
         Assert.Equal(paid > 0, l.Shown(AdLaunch.Popups + "CoinsClaimPop"));
     }
+
+    [Fact]
+    public void The_upgrade_offer_after_a_listed_level_holds_its_callers_continuation_until_it_closes_and_a_watched_video_closes_it()
+    {
+        using var l = new AdLaunch();
+        var ad = AdLaunch.Ad;
+        ad.Watchvideoupgradelevelcomplete = new() { 4 };
+        const string Offer = AdLaunch.Popups + "UpgradeOfferPop";
+        int told = 0;
+        ad.CheckUpgradeUnlockPopup(3, () => told++);
+        Assert.Equal(1, told); // not listed: at once
+        Assert.False(l.Shown(Offer));
+
+        ad.CheckUpgradeUnlockPopup(4, () => told++);
+        Assert.True(l.Shown(Offer));
+        Assert.True(ad.Sessionpopupopened);
+        l.Escape(); // its buttons are not there yet
+        l.Seconds(3.2f);
+        Assert.Equal(1, told);
+        l.Click(Offer + "/Variant0/VideoButton");
+        l.Video(watchToEnd: true);
+        Assert.False(l.Shown(Offer));
+        Assert.Equal(2, told);
+
+        ad.CheckUpgradeUnlockPopup(4, () => told++);
+        Assert.True(l.Find(Offer + "/Variant1").ActiveSelf, "the next variant");
+        l.Seconds(3.2f);
+        l.Escape(); // the close button
+        Assert.False(l.Shown(Offer));
+        Assert.Equal(3, told);
+        ad.UpgradeUnlockPopupCheckDone();
+        Assert.Equal(3, told); // told once
+    }
 }
