@@ -16,7 +16,8 @@ public static class Program
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
-          --level N            start the level scene at level N (writes the highest unlocked level)
+          --level N            play level N (1 to 49) in the level scene; raises the highest unlocked
+                               level to N when it is lower, never lowers it
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
                                with --level N: complete, fail, chest or pause; with either: the popups
@@ -48,6 +49,11 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(Usage); return 0; }
+        if (cl.Screenshot is not null && CommandLine.ScreenshotProblem(cl.Screenshot) is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         if (cl.Command == "verify-levels")
         {
             var content = ContentLocator.Find();
@@ -63,11 +69,19 @@ public static class Program
             Headless = cl.Headless,
         };
 
+        using var folderLock = DataFolderLock.TryTake(options.DataDir!, out string? refusal);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+
         if (cl.Headless)
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            if (!TryStart(host.Runtime, cl)) return 2;
+            StartErrorScreen.ShowLoadFailures(host.Runtime);
+            if (TryStart(host.Runtime, cl) is not null) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
             for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
             Log.Info($"ran {Time.FrameCount} frames headless");
@@ -75,7 +89,14 @@ public static class Program
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        if (!TryStart(window.Runtime, cl)) return 2;
+        StartErrorScreen.ShowLoadFailures(window.Runtime);
+        if (TryStart(window.Runtime, cl) is string failure)
+        {
+            // The window stays open on the reason until the player closes it.
+            StartErrorScreen.Show(window.Runtime, failure);
+            window.Run(cl.Frames, cl.Screenshot);
+            return 2;
+        }
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
         window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
@@ -89,20 +110,20 @@ public static class Program
         return 1;
     }
 
-    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
-    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    // A mistyped --scene names no scene of the build list, a content file does not load: say why (null when started).
+    static string? TryStart(GameRuntime runtime, CommandLine cl)
     {
-        try { Start(runtime, cl); return true; }
+        try { Start(runtime, cl); return null; }
         catch (ArgumentException e) when (cl.Scene is not null)
         {
             Console.Error.WriteLine(e.Message);
-            return false;
+            return e.Message;
         }
-        catch (CragRescue.Engine.Scenes.SceneLoadException e)
+        catch (Exception e) when (e is CragRescue.Engine.Scenes.SceneLoadException or CragRescue.Engine.Data.DataException)
         {
-            // A broken content file: its message names the file, the line and the object.
-            Console.Error.WriteLine(e.Message);
-            return false;
+            // A broken content file: its message names the file, the line and the object; the log keeps it.
+            Log.Error(e.Message);
+            return e.Message;
         }
     }
 
@@ -113,7 +134,7 @@ public static class Program
         CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
         {
-            CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
+            CragRescue.Game.LevelChoice.PlayByNumber(level);
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
             if (cl.Page is string levelPage) PageOpener.Attach(levelPage);
             if (cl.PlayRecording is string which)
@@ -182,6 +203,16 @@ public sealed class CommandLine
         {
             string a = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+            string NextText()
+            {
+                var v = Next();
+                return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{a} needs a value, not an empty text") : v;
+            }
+            int NextIn(int min, int max, string what)
+            {
+                int n = NextInt();
+                return n >= min && n <= max ? n : throw new FormatException($"{a} {n}: {what} is {min} to {max}");
+            }
             int NextInt()
             {
                 var v = Next();
@@ -189,9 +220,9 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": cl.DataDir = Next(); break;
+                case "--data-dir": cl.DataDir = NextText(); break;
                 case "--seed": cl.Seed = NextInt(); break;
-                case "--level": cl.Level = NextInt(); break;
+                case "--level": cl.Level = NextIn(1, CragRescue.Game.GameInfo.LastLevel, "the level"); break;
                 case "--scene": cl.Scene = Next(); break;
                 case "--page":
                     cl.Page = Next();
@@ -205,8 +236,8 @@ public sealed class CommandLine
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
-                case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
-                case "--screenshot": cl.Screenshot = Next(); break;
+                case "--frames": cl.Frames = NextIn(1, int.MaxValue, "the number of frames"); break;
+                case "--screenshot": cl.Screenshot = NextText(); break;
                 case "--film": cl.Film = Next(); break;
                 case "--film-every": cl.FilmEvery = Math.Max(1, NextInt()); break;
                 case "--ads": cl.Ads = AdSettings(a, Next()); break;
@@ -220,6 +251,26 @@ public sealed class CommandLine
         }
         if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
         return cl;
+    }
+
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/>, or null when it can. Asked before the
+    /// window opens, so a mistyped path costs no run that ends without its picture.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot {path}: not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"--screenshot {path}: that is a folder, not a file name";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: cannot write into {folder} ({e.Message})";
+        }
+        return null;
     }
 
     // Checked while parsing, so a mistyped setting stops the launch with its message.
