@@ -76,57 +76,88 @@ public sealed class LevelsBenchmark : IBenchmark
         if (inScene < files) Console.WriteLine($"note: {files} level files, but the scene lists {inScene}");
 
         // ---- every level played ----
-        // One pass first so that the code is compiled to its final form; the second pass is reported.
-        for (int level = 1; level <= Math.Min(files, inScene); level++)
-            if (LevelVerifier.ReadPlans(content, level).Solution is { } warmUp) Play(level, warmUp);
-        Console.WriteLine("level  frames   mean ms   p95 ms   max ms");
-        (int Level, double Mean, double Max) slowest = (0, 0, 0);
+        // The first pass runs in a process where nothing has been compiled yet: its first seconds are what a
+        // player meets when a level opens. The second pass is steady code and is what the table reports.
+        int levels = Math.Min(files, inScene);
+        var cold = new Dictionary<int, Played>();
+        var plans = new Dictionary<int, LevelVerifier.Plan>();
+        for (int level = 1; level <= levels; level++)
+            if (LevelVerifier.ReadPlans(content, level).Solution is { } plan) { plans[level] = plan; cold[level] = Play(level, plan); }
+        Console.WriteLine("A level is played twice: first in a process where nothing has run yet (\"cold\"), then again with its code");
+        Console.WriteLine("compiled (the table). The clock starts as verify-levels plays: right after the scene's first frame.");
+        Console.WriteLine("Allocation: the median bytes of the frames that make and destroy no scene object; the frames that allocated");
+        Console.WriteLine("anything, and of those the frames that made or destroyed objects (a cut rope's pieces, a splash, a water drop);");
+        Console.WriteLine("the rest are events too (a contact beginning in the physics libraries, a list growing).");
+        Console.WriteLine("first 3 s: the mean frame of the first 180 frames cold, against the same frames warm.");
+        Console.WriteLine("level  frames   mean ms   p95 ms   max ms  median B  allocating (making/destroying)  first 3 s cold  warm   ratio");
+        (int Level, double Mean) slowest = (0, 0);
+        (int Level, double Ratio) worstStart = (0, 0);
+        (int Level, double Bytes) worstBytes = (0, 0);
+        long allocatingFrames = 0, allFrames = 0;
         double worstFrame = 0;
         int worstFrameLevel = 0;
-        for (int level = 1; level <= Math.Min(files, inScene); level++)
+        for (int level = 1; level <= levels; level++)
         {
-            var (solution, _) = LevelVerifier.ReadPlans(content, level);
-            if (solution is null) { Console.WriteLine($"{level,5}  no recorded solution"); continue; }
-            var (frames, won) = Play(level, solution);
-            if (frames.Count == 0) { Console.WriteLine($"{level,5}  did not start"); continue; }
-            var sorted = frames.Order().ToArray();
-            double mean = frames.Average(), p95 = sorted[(int)(sorted.Length * 0.95)], max = sorted[^1];
+            if (!plans.TryGetValue(level, out var plan)) { Console.WriteLine($"{level,5}  no recorded solution"); continue; }
+            var run = Play(level, plan);
+            if (run.Frames.Count == 0) { Console.WriteLine($"{level,5}  did not start"); continue; }
+            var sorted = run.Frames.Order().ToArray();
+            double mean = run.Frames.Average(), p95 = sorted[(int)(sorted.Length * 0.95)], max = sorted[^1];
+            var quiet = run.Bytes.Where((_, i) => !run.Making[i]).Order().ToList();
+            long bytes = quiet.Count == 0 ? 0 : quiet[quiet.Count / 2];
+            int allocating = run.Bytes.Count(b => b > 0);
+            double first = cold[level].FirstSeconds, warm = run.FirstSeconds, ratio = first / warm;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level,5}  {frames.Count,6}  {mean,8:F3}  {p95,7:F3}  {max,7:F3}{(won ? "" : "  (did not win)")}"));
-            if (mean > slowest.Mean) slowest = (level, mean, max);
+                $"{level,5}  {run.Frames.Count,6}  {mean,8:F3}  {p95,7:F3}  {max,7:F3}  {bytes,8}  {allocating,10} ({run.MakingFrames,4})  {first,10:F3} ms  {warm,6:F3}  {ratio,5:F2}{(run.Won ? "" : "  (did not win)")}"));
+            allocatingFrames += allocating;
+            allFrames += run.Frames.Count;
+            if (mean > slowest.Mean) slowest = (level, mean);
             if (max > worstFrame) (worstFrame, worstFrameLevel) = (max, level);
+            if (ratio > worstStart.Ratio) worstStart = (level, ratio);
+            if (bytes > worstBytes.Bytes) worstBytes = (level, bytes);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"slowest level: {slowest.Level}, {slowest.Mean:F3} ms per frame on average (goal < 1 ms); longest single frame {worstFrame:F2} ms (level {worstFrameLevel})"));
+            $"goal: a frame under 1 ms on every level: slowest level {slowest.Level}, {slowest.Mean:F3} ms on average: {Met(slowest.Mean < 1)}; longest single frame {worstFrame:F2} ms (level {worstFrameLevel})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"goal: 0 bytes allocated per frame on every level: the median frame (making nothing) of the worst level allocates {worstBytes.Bytes:F0} bytes (level {worstBytes.Level}): {Met(worstBytes.Bytes < 1)}; {allocatingFrames} of {allFrames} frames allocate at all ({100.0 * allocatingFrames / allFrames:F1} %, each an event)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"goal: a level's first 3 s cold at most 1.5x the same frames warm: worst {worstStart.Ratio:F2}x (level {worstStart.Level}): {Met(worstStart.Ratio <= 1.5)}"));
     }
 
-    /// <summary>Plays one level in a launch of its own, timing every frame until the finish or the plan's time limit.</summary>
-    static (List<double> Frames, bool Won) Play(int level, LevelVerifier.Plan plan)
+    static string Met(bool met) => met ? "met" : "NOT met";
+
+    const int FirstFrames = 180;
+
+    sealed record Played(List<double> Frames, bool Won, List<long> Bytes, List<bool> Making)
     {
-        var dir = TempDir();
+        public int MakingFrames => Making.Count(m => m);
+
+        /// <summary>Mean frame of the first three seconds of play.</summary>
+        public double FirstSeconds => Frames.Take(FirstFrames).DefaultIfEmpty().Average();
+    }
+
+    /// <summary>Plays one level exactly as verify-levels does, timing every frame and counting what it allocates.</summary>
+    static Played Play(int level, LevelVerifier.Plan plan)
+    {
         var frames = new List<double>(4096);
-        try
+        var allocated = new List<long>(4096);
+        var making = new List<bool>(4096);
+        var outcome = LevelVerifier.Play(level, plan, new LevelVerifier.PlayOptions
         {
-            using var host = LevelVerifier.StartLevel(level, dir, seed: 1);
-            host.Step(); // creation of the level's ropes happens in its first frames; not part of play
-            float start = Time.GameTime;
-            int next = 0;
-            while (Time.GameTime - start < plan.Timeout)
+            Step = host =>
             {
-                while (next < plan.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && host.Input.PendingSteps == 0)
-                {
-                    var s = plan.Swipes[next++];
-                    host.SwipeWorld(s.From, s.To, s.Frames);
-                }
+                long made = host.Runtime.ObjectsMade + host.Runtime.ObjectsDestroyed;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (CharacterController.instance?.myPlayerState == CharacterController.PlayerState.reachDestination)
-                    return (frames, true);
-            }
-            return (frames, false);
-        }
-        finally { Delete(dir); }
+                long t1 = Stopwatch.GetTimestamp();
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                allocated.Add(b);
+                making.Add(host.Runtime.ObjectsMade + host.Runtime.ObjectsDestroyed != made);
+                frames.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            },
+        });
+        return new Played(frames, outcome.Won, allocated, making);
     }
 
     static string TempDir() => Path.Combine(Path.GetTempPath(), "cr-bench-" + Guid.NewGuid().ToString("N"));

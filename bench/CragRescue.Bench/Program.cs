@@ -1,5 +1,7 @@
 using CragRescue.Bench;
 
+if (args.Length > 0 && args[0] == StartupBenchmark.BareWord) return StartupBenchmark.BareWindow(args);
+
 var all = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsInterface && !t.IsAbstract)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

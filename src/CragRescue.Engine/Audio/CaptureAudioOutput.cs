@@ -32,7 +32,10 @@ public sealed class CaptureAudioOutput : IAudioOutput
         if (frames == 0) return;
         int need = frames * 2;
         int keep = (int)(MaxSeconds * _rate) * 2;
-        if (_buffer.Length < 2 * keep + need) Array.Resize(ref _buffer, 2 * keep + need);
+        // Room for the longest frame there can be, so the buffer is made once and not again each time a
+        // frame brings one sample more than any before it.
+        int room = 2 * keep + Math.Max(need, FrameClock.MaxFrames(_rate) * 2);
+        if (_buffer.Length < room) Array.Resize(ref _buffer, room);
         if (_count + need > _buffer.Length)
         {
             // Full: drop all but the last MaxSeconds at once, so the copy happens rarely.

@@ -21,9 +21,15 @@ internal struct FrameClock
 {
     double _owed;
 
+    /// <summary>The longest step one frame can take, as the frame loop clamps it.</summary>
+    public const float MaxStep = 0.25f;
+
+    /// <summary>The most sample frames one <see cref="Take"/> can return.</summary>
+    public static int MaxFrames(int sampleRate) => (int)(MaxStep * sampleRate) + 1;
+
     public int Take(float elapsedSeconds, int sampleRate)
     {
-        _owed += Math.Clamp(elapsedSeconds, 0f, 0.25f) * sampleRate;
+        _owed += Math.Clamp(elapsedSeconds, 0f, MaxStep) * sampleRate;
         int frames = (int)_owed;
         _owed -= frames;
         return frames;

@@ -15,7 +15,8 @@ public sealed class NullAudioOutput : IAudioOutput
     {
         int frames = _clock.Take(elapsedSeconds, _rate);
         if (frames == 0) return;
-        if (_scratch.Length < frames * 2) _scratch = new float[frames * 2];
+        // Sized for the longest frame at once: a frame one sample longer than the last makes no new buffer.
+        if (_scratch.Length < frames * 2) _scratch = new float[Math.Max(frames, FrameClock.MaxFrames(_rate)) * 2];
         mixer.Mix(_scratch.AsSpan(0, frames * 2));
     }
 

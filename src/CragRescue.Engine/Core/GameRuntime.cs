@@ -199,7 +199,17 @@ public sealed class GameRuntime : IDisposable
 
     // ---- objects ----
 
-    internal void RegisterNew(SceneObject o) => _roots.Add(o);
+    internal void RegisterNew(SceneObject o)
+    {
+        _roots.Add(o);
+        ObjectsMade++;
+    }
+
+    /// <summary>Scene objects made since the launch began (a benchmark tells frames that make things from steady ones).</summary>
+    public long ObjectsMade { get; private set; }
+
+    /// <summary>Scene objects destroyed since the launch began.</summary>
+    public long ObjectsDestroyed { get; private set; }
 
     internal void OnParentChanged(SceneObject o, Transform? oldParent, Transform? newParent)
     {
@@ -302,6 +312,7 @@ public sealed class GameRuntime : IDisposable
     internal void DestroyNow(SceneObject o)
     {
         if (o._destroyed) return;
+        ObjectsDestroyed++;
         // Disable first (the whole subtree sees "disabled" before anyone sees "destroyed").
         if (o._activeInHierarchy)
         {

@@ -19,12 +19,16 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(RuntimeOptions options, string title)
     {
+        // The launch's own start (its log, the per-launch state, the preference store on disk) needs no
+        // window, so it runs while the native window and its drawing context come up: the first frame is sooner.
+        var starting = Task.Run(() => new GameRuntime(options));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Runtime = new GameRuntime(options);
+        Runtime = starting.GetAwaiter().GetResult();
+        Runtime.MakeCurrent();
         Runtime.AddModule(new InputModule(new RaylibInput()));
         EngineModules.AddWindowed(Runtime);
         ApplySettings();
@@ -67,8 +71,26 @@ public sealed class WindowHost : IDisposable
                 SaveScreenshot(screenshotPath);
             }
             Raylib.EndDrawing();
+            NoteFirstFrame();
             if (lastFrame) break;
         }
+    }
+
+    string? _shownScene;
+
+    /// <summary>Seconds since the process started.</summary>
+    public static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>Logs when each scene's first frame reached the screen, counted from the process start: how soon
+    /// the player sees something is a goal the startup benchmark reads from here.</summary>
+    void NoteFirstFrame()
+    {
+        var scene = Scene.ActiveName;
+        if (scene == _shownScene) return;
+        bool first = _shownScene is null;
+        _shownScene = scene;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{(first ? "first frame" : "scene " + scene + ": first frame")} on screen {SinceStart:F3} s after the start{(first ? " (" + scene + ")" : "")}"));
     }
 
     void ApplySettings()

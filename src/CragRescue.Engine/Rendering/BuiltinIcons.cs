@@ -5,8 +5,8 @@ namespace CragRescue.Engine.Rendering;
 /// <summary>
 /// The UI's icons, drawn in code from distance shapes so they stay crisp at any size and need no image
 /// files. Most are white masks that an image's colour tints ("pause", "play", "retry", "sound", "music",
-/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "share", "heart", "bubble", "camera",
-/// "rays"); a few carry their
+/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear", "share", "heart",
+/// "bubble", "camera"); a few carry their
 /// own colours because the game swaps them as sprites without touching the tint: "star" and "key" are
 /// gold, "keyslot" is the grey key not yet held, "hand" is a white pointing hand with a dark outline,
 /// "button_green" and "button_red" are whole cartoon buttons (the boss level turns the next button red).
@@ -16,7 +16,7 @@ internal static class BuiltinIcons
     public static readonly string[] Names =
     {
         "pause", "play", "retry", "sound", "music", "vibrate", "video", "person", "cross", "check", "lock", "shield",
-        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red",
+        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear",
         "share", "heart", "bubble", "camera",
     };
 
@@ -28,6 +28,7 @@ internal static class BuiltinIcons
         "play" => Mask(name, Play),
         "retry" => Mask(name, Retry),
         "sound" => Mask(name, Sound),
+        "gear" => Mask(name, Gear),
         "music" => Mask(name, Music),
         "vibrate" => Mask(name, Vibrate),
         "video" => Mask(name, Video),
@@ -191,6 +192,17 @@ internal static class BuiltinIcons
         float w1 = Arc(p, new(0.5f, 0.5f), 0.14f, 0.04f, -42f, 42f);
         float w2 = Arc(p, new(0.5f, 0.5f), 0.27f, 0.04f, -45f, 45f);
         return MathF.Min(MathF.Min(body, cone), MathF.Min(w1, w2));
+    }
+
+    /// <summary>A cog wheel: eight square teeth round a rim, a hole in the middle (the settings button).</summary>
+    static float Gear(Vector2 p)
+    {
+        var q = p - new Vector2(0.5f, 0.5f);
+        float r = q.Length();
+        float a = MathF.Atan2(q.Y, q.X);
+        float tooth = Math.Clamp(MathF.Cos(8f * a) * 2.5f, -1f, 1f) * 0.5f + 0.5f;
+        float outer = 0.31f + 0.1f * tooth;
+        return MathF.Max((r - outer) * 0.8f, 0.13f - r);
     }
 
     static float Music(Vector2 p)

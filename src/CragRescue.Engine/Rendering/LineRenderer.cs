@@ -17,7 +17,17 @@ public enum LineTextureMode
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    [SceneField] Vector3[] positions = Array.Empty<Vector3>();
+    // The points live in a buffer that only grows, so a rope whose point count changes every frame draws
+    // without a new array each time; the scene field is the exact points.
+    Vector3[] _points = Array.Empty<Vector3>();
+    int _count;
+
+    [SceneField]
+    Vector3[] positions
+    {
+        get => _points.AsSpan(0, _count).ToArray();
+        set { _points = value; _count = value.Length; }
+    }
 
     [SceneField] public float StartWidth { get; set; } = 0.1f;
     [SceneField] public float EndWidth { get; set; } = 0.1f;
@@ -41,47 +51,47 @@ public sealed class LineRenderer : Renderer
     /// <summary>Number of points; growing keeps the old points and adds points at the origin.</summary>
     public int PositionCount
     {
-        get => positions.Length;
+        get => _count;
         set
         {
             value = Math.Max(0, value);
-            if (value == positions.Length) return;
-            var p = positions;
-            Array.Resize(ref p, value);
-            positions = p;
+            if (value > _points.Length) Array.Resize(ref _points, value);
+            else if (value > _count) _points.AsSpan(_count, value - _count).Clear();
+            _count = value;
         }
     }
 
     public void SetPosition(int index, Vector3 position)
     {
-        if ((uint)index >= (uint)positions.Length)
-            throw new ArgumentOutOfRangeException(nameof(index), $"line '{SceneObject.Name}' has {positions.Length} points, not a point {index}");
-        positions[index] = position;
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"line '{SceneObject.Name}' has {_count} points, not a point {index}");
+        _points[index] = position;
     }
 
     public Vector3 GetPosition(int index)
     {
-        if ((uint)index >= (uint)positions.Length)
-            throw new ArgumentOutOfRangeException(nameof(index), $"line '{SceneObject.Name}' has {positions.Length} points, not a point {index}");
-        return positions[index];
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"line '{SceneObject.Name}' has {_count} points, not a point {index}");
+        return _points[index];
     }
 
     /// <summary>Sets the point count to the array's length and copies the points.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
-        if (positions.Length != points.Length) positions = new Vector3[points.Length];
-        points.CopyTo(positions);
+        if (_points.Length < points.Length) _points = new Vector3[points.Length];
+        points.CopyTo(_points);
+        _count = points.Length;
     }
 
     /// <summary>Copies up to <paramref name="into"/>'s length of points; returns how many there are.</summary>
     public int GetPositions(Span<Vector3> into)
     {
-        int n = Math.Min(into.Length, positions.Length);
-        positions.AsSpan(0, n).CopyTo(into);
-        return positions.Length;
+        int n = Math.Min(into.Length, _count);
+        _points.AsSpan(0, n).CopyTo(into);
+        return _count;
     }
 
-    internal ReadOnlySpan<Vector3> RawPositions => positions;
+    internal ReadOnlySpan<Vector3> RawPositions => _points.AsSpan(0, _count);
 
     internal float WidthAt(float t) => (WidthCurve is { } curve ? curve(t) : StartWidth + (EndWidth - StartWidth) * t) * WidthMultiplier;
 }

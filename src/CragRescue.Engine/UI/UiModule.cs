@@ -321,7 +321,8 @@ public sealed class UiModule : RuntimeModule
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var myTint = button is not null && ReferenceEquals(button.ResolveTarget(), g) ? tint * button._tint : tint;
-            if (ctx.Drawing) g.Emit(_frame, new UiLayoutBox(screenTL, alpha, myTint, unit, -rotation, pivot));
+            if (ctx.Drawing && !(g is not Text && OffScreen(screenTL, pivot, rotation, unit)))
+                g.Emit(_frame, new UiLayoutBox(screenTL, alpha, myTint, unit, -rotation, pivot));
             if (g.RaycastTarget && blocks)
                 _hits.Add(new HitEntry(screenBL, g, button, interactable && (button?.Interactable ?? true)));
         }
@@ -333,6 +334,27 @@ public sealed class UiModule : RuntimeModule
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++)
             Visit(ref ctx, kids[i].SceneObject, local, myOrigin, myScale, alpha, interactable, blocks, tint, button);
+    }
+
+    /// <summary>
+    /// Whether a panel or picture at <paramref name="r"/> (top-left pixels) can show nothing on screen: pages
+    /// parked outside the window (the cloud curtain between levels) are then not handed to the drawing at all.
+    /// The bound is the circle its corners sweep around the pivot, widened by its lip and shadow. Texts are
+    /// kept, since a text may run past its rectangle.
+    /// </summary>
+    static bool OffScreen(RectF r, Vector2 pivot, float rotation, float unit)
+    {
+        float px = r.X + r.Width * pivot.X, py = r.Y + r.Height * (1 - pivot.Y);
+        float margin = 32f * MathF.Max(1f, unit);
+        float x0, y0, x1, y1;
+        if (rotation == 0f) { x0 = r.X; y0 = r.Y; x1 = r.XMax; y1 = r.YMax; }
+        else
+        {
+            float dx = MathF.Max(px - r.X, r.XMax - px), dy = MathF.Max(py - r.Y, r.YMax - py);
+            float reach = MathF.Sqrt(dx * dx + dy * dy);
+            x0 = px - reach; x1 = px + reach; y0 = py - reach; y1 = py + reach;
+        }
+        return x1 < -margin || y1 < -margin || x0 > Screen.Width + margin || y0 > Screen.Height + margin;
     }
 
     /// <summary>

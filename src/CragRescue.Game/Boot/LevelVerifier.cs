@@ -81,25 +81,43 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
-    public static Outcome Play(int level, Plan plan, int? seed = null)
+    public static Outcome Play(int level, Plan plan, int? seed = null) => Play(level, plan, new PlayOptions { Seed = seed });
+
+    /// <summary>How a play is run besides its plan.</summary>
+    public sealed class PlayOptions
     {
+        public int? Seed { get; init; }
+        /// <summary>When given, each swipe starts on this frame (frames stepped since the clock started) instead of at its time.</summary>
+        public IReadOnlyList<int>? StartFrames { get; init; }
+        /// <summary>Receives the frame each swipe started on.</summary>
+        public List<int>? StartedOn { get; init; }
+        /// <summary>Steps one frame in place of <see cref="HeadlessHost.Step"/> (a benchmark times it).</summary>
+        public Action<HeadlessHost>? Step { get; init; }
+    }
+
+    public static Outcome Play(int level, Plan plan, PlayOptions options)
+    {
+        var startFrames = options.StartFrames;
         var dir = Path.Combine(Path.GetTempPath(), "cr-verify-" + Guid.NewGuid().ToString("N"));
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
         {
-            using var host = StartLevel(level, dir, seed);
+            using var host = StartLevel(level, dir, options.Seed);
             float start = Time.GameTime;
-            int next = 0;
+            int next = 0, frame = 0;
             float limit = start + plan.Timeout;
             while (Time.GameTime < limit)
             {
-                while (next < plan.Swipes.Count && Time.GameTime - start >= plan.Swipes[next].At && host.Input.PendingSteps == 0)
+                while (next < plan.Swipes.Count && host.Input.PendingSteps == 0
+                       && (startFrames is null ? Time.GameTime - start >= plan.Swipes[next].At : frame >= startFrames[next]))
                 {
                     var s = plan.Swipes[next++];
+                    options.StartedOn?.Add(frame);
                     host.SwipeWorld(s.From, s.To, s.Frames);
                 }
-                host.Step();
+                if (options.Step is { } step) step(host); else host.Step();
+                frame++;
                 var ch = CharacterController.instance;
                 if (ch is null) return new Outcome(false, false, 0, "the level has no character");
                 if (ch.myPlayerState == CharacterController.PlayerState.reachDestination)
@@ -158,6 +176,20 @@ public static class LevelVerifier
         return failed == 0;
     }
 
+    /// <summary>A solution that wins only on its exact frames wins by luck, and a one-frame change anywhere in the
+    /// game breaks it: it must still win with every stroke one frame earlier, and one frame later.</summary>
+    static string? MarginFault(int level, Plan solution, IReadOnlyList<int> startedOn)
+    {
+        foreach (int shift in new[] { -1, 1 })
+        {
+            var frames = startedOn.Select(f => Math.Max(0, f + shift)).ToArray();
+            var o = Play(level, solution, new PlayOptions { StartFrames = frames });
+            if (!o.Won)
+                return $"solution does not win with its strokes one frame {(shift < 0 ? "earlier" : "later")}: {o.Detail}";
+        }
+        return null;
+    }
+
     public static LevelResult Verify(string contentDir, int level)
     {
         string name = "level " + level.ToString("00", CultureInfo.InvariantCulture);
@@ -171,8 +203,10 @@ public static class LevelVerifier
         catch (DataException e) { return new LevelResult(level, false, $"{name}: FAIL {e.Message}"); }
         if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
 
-        var win = Play(level, plans.solution);
+        var startedOn = new List<int>();
+        var win = Play(level, plans.solution, new PlayOptions { StartedOn = startedOn });
         if (!win.Won) return new LevelResult(level, false, $"{name}: FAIL solution did not win: {win.Detail}");
+        if (MarginFault(level, plans.solution, startedOn) is { } fault) return new LevelResult(level, false, $"{name}: FAIL {fault}");
         string line = string.Create(CultureInfo.InvariantCulture, $"{name}: ok, won in {win.Seconds:F1} s");
         if (plans.losing is { } lose)
         {

@@ -59,6 +59,8 @@ public class GameManager : Behaviour
     public int McoinVal;
     [PerLaunch] public static bool is杀怪物;
     public bool incrementLevelPercentage;
+    /// <summary>The dots the complete page shows lit; counted into <see cref="clearedlvlDots"/> when the bar has grown.</summary>
+    int dotsShown;
     public SceneObject[] clearedDots = Array.Empty<SceneObject>();
     [PerLaunch] public static bool OnDone;
     public SceneObject? Sound_on, Sound_off, Music_on, Music_off, Vibarate_on, Vibrate_off;
@@ -242,16 +244,18 @@ public class GameManager : Behaviour
             nextBtn?.SetActive(false);
             openChestBtn?.SetActive(true);
         }
-        clearedlvlDots += 1;
+        // The dot is only counted with the bar's growth (OnUpdate): a page left before the bar is full keeps
+        // both at the progress of before, so they never disagree.
+        dotsShown = clearedlvlDots + 1;
         if (levelPercentage >= 0.9f)
         {
             levelPercentage = -0.24f;
-            clearedlvlDots = 0;
+            clearedlvlDots = dotsShown = 0;
         }
         if (levelPercentageBar is not null) levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage);
-        for (int i = 0; i < clearedlvlDots && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
-        if (refcirc is not null && clearedlvlDots < clearedDots.Length && clearedDots[clearedlvlDots] is not null)
-            refcirc.Transform.LocalPosition = clearedDots[clearedlvlDots].Transform.LocalPosition;
+        for (int i = 0; i < dotsShown && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
+        if (refcirc is not null && dotsShown < clearedDots.Length && clearedDots[dotsShown] is not null)
+            refcirc.Transform.LocalPosition = clearedDots[dotsShown].Transform.LocalPosition;
         incrementLevelPercentage = true;
         SetText(lvlNumTxt, "关卡" + playedlevel.ToString(CultureInfo.InvariantCulture));
         yield return new WaitSeconds(0.2f);
@@ -275,7 +279,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.25f);
 
         WinParticles2?.SetActive(true);
-        if (clearedlvlDots == 0)
+        if (dotsShown == 0)
         {
             if (currentLevelNumber > 7) charunlockpage?.SetActive(true);
             if (GameEnums.charUnlockHelpHandIndex == 0)
@@ -316,6 +320,7 @@ public class GameManager : Behaviour
         {
             levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage + 0.25f);
             levelPercentage = levelPercentageBar.FillAmount;
+            clearedlvlDots = dotsShown;
             incrementLevelPercentage = false;
         }
         if (levelPercentage >= 0.9f)

@@ -9,8 +9,16 @@ public static class LineSmoother
 {
     public static Vector3[] SmoothLine(Vector3[] inputPoints, float segmentSize)
     {
+        var output = new List<Vector3>(inputPoints.Length * 4);
+        SmoothLine(inputPoints, segmentSize, output);
+        return output.ToArray();
+    }
+
+    /// <summary>As above, into <paramref name="output"/> (cleared first), so a rope drawn every frame reuses one list.</summary>
+    public static void SmoothLine(ReadOnlySpan<Vector3> inputPoints, float segmentSize, List<Vector3> output)
+    {
+        output.Clear();
         int count = inputPoints.Length;
-        var output = new List<Vector3>(count * 4);
         for (int i = 0; i < count; i++)
         {
             var p = inputPoints[i];
@@ -20,11 +28,10 @@ public static class LineSmoother
             if (m <= 1) continue;
             for (int s = 1; s < m; s++) output.Add(Evaluate(inputPoints, i, (float)s / m));
         }
-        return output.ToArray();
     }
 
     /// <summary>The curve between key <paramref name="i"/> and the next, <paramref name="t"/> of the way.</summary>
-    static Vector3 Evaluate(Vector3[] p, int i, float t)
+    static Vector3 Evaluate(ReadOnlySpan<Vector3> p, int i, float t)
     {
         var p0 = p[i];
         var p1 = p[i + 1];
@@ -35,7 +42,7 @@ public static class LineSmoother
     }
 
     /// <summary>Keys sit one time unit apart, so the slope either side is just the step to the neighbour.</summary>
-    static Vector3 Tangent(Vector3[] p, int i)
+    static Vector3 Tangent(ReadOnlySpan<Vector3> p, int i)
     {
         if (i == 0) return p[1] - p[0];
         if (i == p.Length - 1) return p[i] - p[i - 1];

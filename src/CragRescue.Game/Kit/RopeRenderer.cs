@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CragRescue.Engine;
 using CragRescue.Engine.Rendering;
 
@@ -18,6 +19,7 @@ public class RopeRenderer : Behaviour
     public Color ropeColor = Color.White;
 
     readonly List<Vector3> _points = new();
+    readonly List<Vector3> _smooth = new();
 
     protected override void OnCreate() => lineRenderer ??= GetComponent<LineRenderer>();
 
@@ -27,9 +29,8 @@ public class RopeRenderer : Behaviour
         _points.Clear();
         foreach (var t in chainList)
             if (EngineObject.IsAlive(t)) _points.Add(t.Position);
-        var smooth = LineSmoother.SmoothLine(_points.ToArray(), details);
-        lineRenderer.PositionCount = smooth.Length;
-        lineRenderer.SetPositions(smooth);
+        LineSmoother.SmoothLine(CollectionsMarshal.AsSpan(_points), details, _smooth);
+        lineRenderer.SetPositions(CollectionsMarshal.AsSpan(_smooth));
     }
 
     protected override void OnUpdate()

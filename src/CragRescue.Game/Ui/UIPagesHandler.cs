@@ -31,6 +31,8 @@ public class UIPagesHandler : Behaviour
     protected override void OnStart()
     {
         if (!Preferences.HasKey(GameEnums.levelUnlocked)) Preferences.SetInt(GameEnums.levelUnlocked, 1);
+        // The menu's climber is the one that plays, after a relaunch too.
+        upgrade_pg?.GetComponent<UpgradePage>()?.ShowInUse();
         Log.Info("from game " + from_game);
         if (from_game)
         {

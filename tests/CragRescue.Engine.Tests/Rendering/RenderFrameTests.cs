@@ -170,6 +170,28 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_line_that_got_shorter_draws_and_clones_only_its_points()
+    {
+        using var s = new Scene3D();
+        var o = new SceneObject("rope");
+        var line = o.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(3, 0, 0) });
+        line.SetPositions(new[] { new Vector3(0, 1, 0), new Vector3(1, 1, 0) });
+        Assert.Equal(2, line.PositionCount);
+        var v = s.Frame();
+        var rungs = Rungs(v, v.SolidEffects.Single());
+        Assert.Equal(2, rungs.Count);
+        Assert.All(rungs, r => Assert.InRange((r.A.X + r.B.X) / 2, -0.01f, 1.01f));
+
+        var copy = SceneObject.Clone(o).GetComponent<LineRenderer>()!;
+        Assert.Equal(2, copy.PositionCount);
+        Assert.Equal(new Vector3(1, 1, 0), copy.GetPosition(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => copy.GetPosition(2));
+        line.PositionCount = 3;
+        Assert.Equal(Vector3.Zero, line.GetPosition(2));
+    }
+
+    [Fact]
     public void TrailFollowsAndFadesWithItsLifetime()
     {
         using var s = new Scene3D();

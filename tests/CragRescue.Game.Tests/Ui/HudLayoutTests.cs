@@ -77,6 +77,22 @@ public class HudLayoutTests
                 $"{p.SceneObject.Name} of {p.Transform.Parent?.SceneObject.Name} is still on screen");
     }
 
+    [Fact]
+    public void The_parked_clouds_are_not_handed_to_the_drawing()
+    {
+        using var level = new PlayedLevel(3);
+        var ui = level.Host.Runtime.GetModule<UiModule>()!;
+        var puffs = SceneObject.Find("Canvas/Clouds")!.GetComponentsInChildren<Image>().Cast<Graphic>().ToHashSet();
+        Assert.Contains(ui.Frame.Commands, c => c.Graphic is not null && puffs.Contains(c.Graphic));
+        level.Seconds(1.5f);
+        Assert.True(SceneObject.Find("Canvas/Clouds")!.ActiveInHierarchy, "the curtain waits off screen for the level's end");
+        Assert.DoesNotContain(ui.Frame.Commands, c => c.Graphic is not null && puffs.Contains(c.Graphic));
+        var pause = SceneObject.Find("Canvas/PauseButton")!.GetComponentInChildren<Image>()!;
+        Assert.Contains(ui.Frame.Commands, c => ReferenceEquals(c.Graphic, pause));
+        Assert.All(ui.Frame.Commands.Where(c => c.Kind != UiCommandKind.Text), c =>
+            Assert.True(Overlaps(c.Rect, new RectF(-64, -64, Screen.Width + 128, Screen.Height + 128)), $"{c.Graphic?.SceneObject.Name} drawn at {c.Rect}"));
+    }
+
     static bool Overlaps(RectF a, RectF b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly Dictionary<string, RFont> _fonts = new(StringComparer.Ordinal);
     readonly Dictionary<(int W, int H), RenderTexture2D> _targets = new();
     readonly TextLayout _text;
+    internal TextLayout Text => _text;
     LitProgram? _lit, _instanced;
     RTexture _white;
     bool _ready, _failed;
@@ -461,7 +462,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (c.HasClip) Raylib.EndScissorMode();
     }
 
-    static void Rounded(RectF r, float radius, RColor color)
+    internal static void Rounded(RectF r, float radius, RColor color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);

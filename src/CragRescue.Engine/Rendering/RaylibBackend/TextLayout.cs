@@ -16,6 +16,16 @@ internal sealed class TextLayout
 
     public TextLayout(RaylibRenderBackend backend) => _backend = backend;
 
+    /// <summary>When set, the runs of glyphs a text would draw are written here instead of drawn (the render
+    /// benchmark replays them in a bare loop).</summary>
+    internal List<(Raylib_cs.Font Font, string Line, Vector2 At, float Size, RColor Color)>? Recording;
+
+    void Run(Raylib_cs.Font font, string line, Vector2 at, float size, RColor color)
+    {
+        if (Recording is { } r) r.Add((font, line, at, size, color));
+        else Raylib.DrawTextEx(font, line, at, size, 0f, color);
+    }
+
     static bool BreaksAnywhere(char c) => c >= 0x2E80;
 
     public void Draw(in UiCommand c)
@@ -47,7 +57,7 @@ internal sealed class TextLayout
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (c.ShadowColor.A > 0.002f)
-                Raylib.DrawTextEx(font, line, pos + c.ShadowOffset, size, spacing, Col(c.ShadowColor));
+                Run(font, line, pos + c.ShadowOffset, size, Col(c.ShadowColor));
             if (c.OutlineWidth > 0.2f && c.OutlineColor.A > 0.002f)
             {
                 var oc = Col(c.OutlineColor);
@@ -56,10 +66,10 @@ internal sealed class TextLayout
                 for (int k = 0; k < dirs; k++)
                 {
                     float a = MathF.PI * 2 * k / dirs;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, size, spacing, oc);
+                    Run(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, size, oc);
                 }
             }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, Col(c.Color));
+            Run(font, line, pos, size, Col(c.Color));
             y += lineHeight;
         }
     }
