@@ -2,12 +2,17 @@ using CragRescue.Engine;
 
 namespace CragRescue.Game;
 
-/// <summary>
-/// The share actions' way out of the game. A phone shows its share sheet; the desktop has none, so the
-/// link goes where the player can paste it and a toast says so.
-/// </summary>
+/// <summary>The share actions' way out of the game, through the launch's <see cref="IShareSheet"/>.</summary>
 public static class ShareSheet
 {
+    [PerLaunch] static IShareSheet? _sheet;
+
+    public static IShareSheet Sheet
+    {
+        get => _sheet ??= new ToastShareSheet();
+        set => _sheet = value;
+    }
+
     [PerLaunch] static List<string>? _shared;
 
     /// <summary>The links shared in this launch, in order.</summary>
@@ -18,8 +23,12 @@ public static class ShareSheet
         link ??= "";
         (_shared ??= new()).Add(link);
         Log.Info("share " + link);
-        AdManager.instance?.ShowToast("Link copied - paste it to share");
+        Sheet.Share(link);
     }
 
-    public static void ShareIt(int rewardDesc) => Share(AdManager.instance?.ShareUrl);
+    public static void ShareIt(int rewardDesc)
+    {
+        (_shared ??= new()).Add(AdManager.instance?.ShareUrl ?? "");
+        Sheet.ShareIt(rewardDesc);
+    }
 }

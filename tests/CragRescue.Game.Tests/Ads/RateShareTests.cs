@@ -190,8 +190,12 @@ public class RateShareTests
         Assert.Equal("true", Preferences.GetString("IsFBShared"));
         Assert.Equal(shared + 1, ShareSheet.Shared.Count);
         Assert.Equal(ad.ShareUrl, ShareSheet.Shared[^1]);
+        var toast = l.Find(AdLaunch.Popups + "Toasts/ShareToast");
+        Assert.Contains(ad.ShareUrl, toast.GetComponentInChildren<Text>()!.Value); // the desktop shows the link to pass on
         l.Seconds(2.2f);
         Assert.Equal(60, AdLaunch.Coins);
+        l.Seconds(2f);
+        Assert.True(toast.IsDestroyed);
         Assert.False(ad.CheckAndDisplayPopUp(5), "shared: never offered again");
     }
 }
