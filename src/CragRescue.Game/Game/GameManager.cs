@@ -164,6 +164,13 @@ public class GameManager : Behaviour
     /// <summary>Runs when the character's follower reaches the end of its path.</summary>
     public void LevelEndSequence()
     {
+        // A hint's demonstration reaching the finish pays and unlocks nothing: the climber rides off and the
+        // level starts again for the player.
+        if (HintDemo.Intercepts())
+        {
+            ReachedDestination();
+            return;
+        }
         keycollectIndex += 1;
         if (keycollectIndex == keylevel)
         {
@@ -338,7 +345,10 @@ public class GameManager : Behaviour
 
     public IEnumerator ShowLevelFailPage(float _delay)
     {
+        if (HintDemo.Intercepts()) yield break;
         if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        // The moment before the fail page opens has an interstitial slot of its own.
+        AdManager.instance?.RunActions(AdManager.PageType.PreLF, 1, 0);
         AdManager.instance?.RunActions(AdManager.PageType.LFPage, currentLevelNumber, 0);
         OnDone = true;
         yield return new WaitSeconds(_delay);
@@ -402,8 +412,15 @@ public class GameManager : Behaviour
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
-    /// <summary>Skipping asks for a rewarded video; without the ad layer no video is granted and nothing changes.</summary>
-    public void SkipLevel(bool showadd) => ButtonSound();
+    /// <summary>Skipping asks for a rewarded video; only a video watched to its end skips the level.</summary>
+    public void SkipLevel(bool showadd)
+    {
+        ButtonSound();
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) SkipGranted(showadd);
+        });
+    }
 
     /// <summary>What a granted skip does: the level counts as won for unlocking (wrapping after the last
     /// level as a win there does), and play goes on with the level after it.</summary>
