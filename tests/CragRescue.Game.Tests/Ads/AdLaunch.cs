@@ -31,6 +31,8 @@ public sealed class AdLaunch : IDisposable
         GameSetup.Configure(Host.Runtime);
         // A returning player has had the welcome page; the gift is not what these launches look at.
         if (!Preferences.HasKey("IsGotWelcomeGift")) Preferences.SetInt("IsGotWelcomeGift", 1);
+        // ... and has signed in to the game service before, so launch 2 on signs in silently instead of asking.
+        if (!Preferences.HasKey(PlayServicesHandler.SignedInBeforeKey)) Preferences.SetString(PlayServicesHandler.SignedInBeforeKey, "true");
         // Videos are always there and come at once, so a test can sit through one or close it early.
         AdNetworks.PrimarySettings = AdNetworks.PrimarySettings with { FillRate = 1, Latency = 0 };
         before?.Invoke();

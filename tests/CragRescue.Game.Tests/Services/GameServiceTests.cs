@@ -134,6 +134,30 @@ public class GameServiceTests
         finally { ServiceLaunch.Remove(dir); }
     }
 
+    [Fact]
+    public void The_menus_achievements_and_leaderboard_buttons_ask_for_a_sign_in_then_open_the_service_screens()
+    {
+        var dir = ServiceLaunch.NewDir();
+        try
+        {
+            using var l = new ServiceLaunch(dir);
+            l.Seconds(2.5f);
+            const string Buttons = "/Canvas/MenuPage/GameServiceButtons/";
+            l.Click(Buttons + "AchievementsButton");
+            SignInThroughTheDialog(l);
+            Assert.Equal(DesktopGameService.Screen.None, Desktop.Showing);
+            l.Click(Buttons + "AchievementsButton");
+            Assert.Equal(DesktopGameService.Screen.Achievements, Desktop.Showing);
+            l.Escape();
+            l.Click(Buttons + "LeaderboardButton");
+            Assert.Equal(DesktopGameService.Screen.Leaderboard, Desktop.Showing);
+            l.Click("/GameService/Panel/Close");
+            Assert.Equal(DesktopGameService.Screen.None, Desktop.Showing);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        finally { ServiceLaunch.Remove(dir); }
+    }
+
     public static TheoryData<string> Damages => new()
     {
         "CREATE TABLE service_gs_player (who TEXT PRIMARY KEY, since TEXT)",
