@@ -16,7 +16,8 @@ public static class Program
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
-          --level N            start the level scene at level N (writes the highest unlocked level)
+          --level N            play level N (1 to 49) in the level scene; raises the highest unlocked
+                               level to N when it is lower, never lowers it
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
                                with --level N: complete, fail, chest or pause
@@ -29,6 +30,9 @@ public static class Program
           --headless           run without a window (needs --frames)
           --frames N           stop after N frames
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --film DIR           write every --film-every'th frame (default 2) into DIR as PNGs (tools/make-videos.sh)
+          --ads SETTINGS       both desktop ad networks, e.g. "fill=0.5,latency=2,reward=6,close=2,seed=7"
+          --ads-primary SETTINGS, --ads-secondary SETTINGS   one network only (after --ads)
           --width W --height H window size (default 1280x720)
           --help               show this text
         """;
@@ -44,6 +48,11 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(Usage); return 0; }
+        if (cl.Screenshot is not null && CommandLine.ScreenshotProblem(cl.Screenshot) is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         if (cl.Command == "verify-levels")
         {
             var content = ContentLocator.Find();
@@ -59,11 +68,19 @@ public static class Program
             Headless = cl.Headless,
         };
 
+        using var folderLock = DataFolderLock.TryTake(options.DataDir!, out string? refusal);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+
         if (cl.Headless)
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
-            if (!TryStart(host.Runtime, cl)) return 2;
+            StartErrorScreen.ShowLoadFailures(host.Runtime);
+            if (TryStart(host.Runtime, cl) is not null) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
             for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
             Log.Info($"ran {Time.FrameCount} frames headless");
@@ -71,9 +88,16 @@ public static class Program
         }
 
         using var window = new WindowHost(options, "Crag Rescue");
-        if (!TryStart(window.Runtime, cl)) return 2;
+        StartErrorScreen.ShowLoadFailures(window.Runtime);
+        if (TryStart(window.Runtime, cl) is string failure)
+        {
+            // The window stays open on the reason until the player closes it.
+            StartErrorScreen.Show(window.Runtime, failure);
+            window.Run(cl.Frames, cl.Screenshot);
+            return 2;
+        }
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
-        window.Run(cl.Frames, cl.Screenshot);
+        window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
     }
 
@@ -85,20 +109,20 @@ public static class Program
         return 1;
     }
 
-    // A mistyped --scene names no scene of the build list: say so and stop, rather than crash.
-    static bool TryStart(GameRuntime runtime, CommandLine cl)
+    // A mistyped --scene names no scene of the build list, a content file does not load: say why (null when started).
+    static string? TryStart(GameRuntime runtime, CommandLine cl)
     {
-        try { Start(runtime, cl); return true; }
+        try { Start(runtime, cl); return null; }
         catch (ArgumentException e) when (cl.Scene is not null)
         {
             Console.Error.WriteLine(e.Message);
-            return false;
+            return e.Message;
         }
-        catch (CragRescue.Engine.Scenes.SceneLoadException e)
+        catch (Exception e) when (e is CragRescue.Engine.Scenes.SceneLoadException or CragRescue.Engine.Data.DataException)
         {
-            // A broken content file: its message names the file, the line and the object.
-            Console.Error.WriteLine(e.Message);
-            return false;
+            // A broken content file: its message names the file, the line and the object; the log keeps it.
+            Log.Error(e.Message);
+            return e.Message;
         }
     }
 
@@ -106,9 +130,10 @@ public static class Program
     {
         GameSetup.Configure(runtime);
         if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
+        CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
         {
-            CragRescue.Engine.Prefs.Preferences.SetInt(CragRescue.Game.GameEnums.levelUnlocked, Math.Max(1, level));
+            CragRescue.Game.LevelChoice.PlayByNumber(level);
             runtime.Scenes.LoadNow(GameSetup.LevelScene);
             if (cl.Page is string levelPage) PageOpener.Attach(levelPage);
             if (cl.PlayRecording is string which)
@@ -154,6 +179,12 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Film { get; private set; }
+    public int FilmEvery { get; private set; } = 2;
+    /// <summary>Ad network settings for both networks and for each ("fill=0.5,latency=2").</summary>
+    public string? Ads { get; private set; }
+    public string? AdsPrimary { get; private set; }
+    public string? AdsSecondary { get; private set; }
     /// <summary>A page of the menu scene to open with --scene 1Menu.</summary>
     public string? Page { get; private set; }
     /// <summary>A scene of the build list to open instead of build index 0 (showcases, a level by hand).</summary>
@@ -171,6 +202,16 @@ public sealed class CommandLine
         {
             string a = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+            string NextText()
+            {
+                var v = Next();
+                return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{a} needs a value, not an empty text") : v;
+            }
+            int NextIn(int min, int max, string what)
+            {
+                int n = NextInt();
+                return n >= min && n <= max ? n : throw new FormatException($"{a} {n}: {what} is {min} to {max}");
+            }
             int NextInt()
             {
                 var v = Next();
@@ -178,9 +219,9 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": cl.DataDir = Next(); break;
+                case "--data-dir": cl.DataDir = NextText(); break;
                 case "--seed": cl.Seed = NextInt(); break;
-                case "--level": cl.Level = NextInt(); break;
+                case "--level": cl.Level = NextIn(1, CragRescue.Game.GameInfo.LastLevel, "the level"); break;
                 case "--scene": cl.Scene = Next(); break;
                 case "--page":
                     cl.Page = Next();
@@ -194,8 +235,13 @@ public sealed class CommandLine
                 case "verify-levels" when cl.Command is null: cl.Command = a; break;
                 case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
-                case "--frames": cl.Frames = Math.Max(1, NextInt()); break;
-                case "--screenshot": cl.Screenshot = Next(); break;
+                case "--frames": cl.Frames = NextIn(1, int.MaxValue, "the number of frames"); break;
+                case "--screenshot": cl.Screenshot = NextText(); break;
+                case "--film": cl.Film = Next(); break;
+                case "--film-every": cl.FilmEvery = Math.Max(1, NextInt()); break;
+                case "--ads": cl.Ads = AdSettings(a, Next()); break;
+                case "--ads-primary": cl.AdsPrimary = AdSettings(a, Next()); break;
+                case "--ads-secondary": cl.AdsSecondary = AdSettings(a, Next()); break;
                 case "--width": cl.Width = Math.Clamp(NextInt(), 320, 7680); break;
                 case "--height": cl.Height = Math.Clamp(NextInt(), 240, 4320); break;
                 case "--help" or "-h": cl.Help = true; break;
@@ -204,5 +250,33 @@ public sealed class CommandLine
         }
         if (cl.Screenshot is not null && cl.Frames is null) cl.Frames = 60;
         return cl;
+    }
+
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/>, or null when it can. Asked before the
+    /// window opens, so a mistyped path costs no run that ends without its picture.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot {path}: not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"--screenshot {path}: that is a folder, not a file name";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: cannot write into {folder} ({e.Message})";
+        }
+        return null;
+    }
+
+    // Checked while parsing, so a mistyped setting stops the launch with its message.
+    static string AdSettings(string option, string value)
+    {
+        try { _ = CragRescue.Platform.Ads.DesktopPrimaryNetwork.Defaults.With(value); }
+        catch (FormatException e) { throw new FormatException($"{option}: {e.Message}"); }
+        return value;
     }
 }

@@ -3,6 +3,9 @@
 // and then checks that every acknowledged key is still there.
 //
 // usage: CragRescue.PrefsWriter DATA_DIR RUN [COUNT]
+//        CragRescue.PrefsWriter DATA_DIR --hold-lock SECONDS
+//   (the second form takes the store's write lock as another program would, prints "holding", and lets go
+//    after SECONDS: the game beside it must play on without waiting)
 using CragRescue.Engine;
 using CragRescue.Engine.Prefs;
 using CragRescue.PrefsWriter;
@@ -13,13 +16,33 @@ if (args.Length < 2)
     return 2;
 }
 string dataDir = args[0];
+if (args[1] == "--hold-lock")
+{
+    double seconds = double.Parse(args.Length > 2 ? args[2] : "5", System.Globalization.CultureInfo.InvariantCulture);
+    using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dataDir, SqlitePreferenceStore.FileName)};Pooling=False");
+    holder.Open();
+    using (var begin = holder.CreateCommand())
+    {
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+    }
+    Console.WriteLine("holding");
+    Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    using (var end = holder.CreateCommand())
+    {
+        end.CommandText = "ROLLBACK";
+        end.ExecuteNonQuery();
+    }
+    Console.WriteLine("released");
+    return 0;
+}
 string run = args[1];
 int count = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200_000;
 
 Log.EchoToConsole = false;
 using var runtime = new GameRuntime(new RuntimeOptions { DataDir = dataDir });
 var store = runtime.Preferences;
-if (store is not SqlitePreferenceStore)
+if (store is not SqlitePreferenceStore file)
 {
     Console.Error.WriteLine("the launch did not get the file store");
     return 1;
@@ -36,8 +59,8 @@ for (int i = 0; i < count; i++)
         case float f: store.SetFloat(PrefsWriterValues.Key(run, i), f); break;
         case string s: store.SetString(PrefsWriterValues.Key(run, i), s); break;
     }
-    // A failed write is only logged, so the writer reads the value back before it vouches for it.
-    if (!PrefsWriterValues.Holds(store, run, i))
+    // Saves land in the background: the writer waits for the commit, and reads the value back, before it vouches for it.
+    if (!file.Flush(TimeSpan.FromSeconds(10)) || !PrefsWriterValues.Holds(store, run, i))
     {
         Console.Error.WriteLine("not stored: " + PrefsWriterValues.Key(run, i));
         return 1;

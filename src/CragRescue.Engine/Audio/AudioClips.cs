@@ -29,7 +29,7 @@ public static class AudioClips
         if (string.IsNullOrEmpty(name)) return null;
         if (Recipes.TryGetValue(name, out var recipe))
             return Made.GetOrAdd(name, _ => new Lazy<AudioClip?>(() => Make(name, recipe))).Value;
-        if (!name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        if (!IsFileName(name))
         {
             Report(name, $"no sound named '{name}'");
             return null;
@@ -44,6 +44,17 @@ public static class AudioClips
         if (clip is null) Report(name, $"sound file '{name}' could not be read");
         return clip;
     }
+
+    static bool IsFileName(string name) => name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether <paramref name="name"/> names a sound file inside the content folder (there or not), rather
+    /// than a registered sound or a path that would leave the folder.</summary>
+    public static bool IsContentFile(string name) => IsFileName(name) && ContentPath(name) is not null;
+
+    static readonly ConcurrentDictionary<string, AudioClip> Silent = new(StringComparer.Ordinal);
+
+    /// <summary>A short clip of silence standing in for the sound file <paramref name="name"/>, which cannot be read.</summary>
+    public static AudioClip Silence(string name) => Silent.GetOrAdd(name, static n => new AudioClip(n + " (silent)", new float[2205], 1, 22050));
 
     static AudioClip? Make(string name, Func<AudioClip> recipe)
     {

@@ -22,7 +22,9 @@ public sealed class AudioModule : RuntimeModule
     {
         DataKind.Null => null,
         DataKind.String when n.AsString.Length == 0 => null,
-        DataKind.String => AudioClips.Get(n.AsString) ?? throw new FormatException($"no sound named '{n.AsString}'"),
+        // A sound file that is missing or cannot be read costs its sound, never the scene (Get has logged why).
+        DataKind.String => AudioClips.Get(n.AsString)
+            ?? (AudioClips.IsContentFile(n.AsString) ? AudioClips.Silence(n.AsString) : throw new FormatException($"no sound named '{n.AsString}'")),
         _ => throw new FormatException($"expected the name of a sound, found {n}"),
     };
 

@@ -8,6 +8,18 @@ public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
+    static string? _filePath;
+    static long _fileBytes;
+
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string FileName = "game.log";
+
+    /// <summary>How many older logs are kept beside the current one (game.log.1 is the newest of them).</summary>
+    public const int KeptFiles = 3;
+
+    /// <summary>Size at which the log moves to game.log.1 and a new one starts, so the folder never holds more
+    /// than about (1 + <see cref="KeptFiles"/>) times this much of log.</summary>
+    public static long MaxFileBytes { get; set; } = 1024 * 1024;
     static readonly List<(LogLevel Level, string Text)> _captured = new();
 
     /// <summary>Everything logged since the launch began, oldest first.</summary>
@@ -40,7 +52,14 @@ public static class Log
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
-            try { _file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line); }
+            if (_file is null) return;
+            try
+            {
+                string stamped = DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line;
+                _file.WriteLine(stamped);
+                _fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                if (_fileBytes >= MaxFileBytes) OpenFile(rotate: true);
+            }
             catch (IOException) { _file = null; }
         }
     }
@@ -53,16 +72,47 @@ public static class Log
             _captured.Clear();
             _file?.Dispose();
             _file = null;
+            _filePath = null;
             if (dataDir is null) return;
-            try
-            {
-                Directory.CreateDirectory(dataDir);
-                _file = new StreamWriter(Path.Combine(dataDir, "game.log"), append: true) { AutoFlush = true };
-            }
+            try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("[error] cannot open the log file: " + e.Message);
+                return;
             }
+            _filePath = Path.Combine(dataDir, FileName);
+            OpenFile(rotate: false);
+        }
+    }
+
+    /// <summary>Opens the log file for appending; a full one (or any, when <paramref name="rotate"/>) first moves
+    /// down the line of old logs, the oldest dropping off the end.</summary>
+    static void OpenFile(bool rotate)
+    {
+        _file?.Dispose();
+        _file = null;
+        if (_filePath is null) return;
+        try
+        {
+            var info = new FileInfo(_filePath);
+            if (rotate || (info.Exists && info.Length >= MaxFileBytes))
+            {
+                for (int i = KeptFiles; i >= 1; i--)
+                {
+                    string older = $"{_filePath}.{i}";
+                    string newer = i == 1 ? _filePath : $"{_filePath}.{i - 1}";
+                    if (!File.Exists(newer)) continue;
+                    File.Move(newer, older, overwrite: true);
+                }
+            }
+            _file = new StreamWriter(_filePath, append: true) { AutoFlush = true };
+            _fileBytes = _file.BaseStream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we cannot write to (read-only, full) still plays: the console keeps the log.
+            Console.Error.WriteLine("[error] cannot open the log file: " + e.Message);
+            _file = null;
         }
     }
 
@@ -72,6 +122,7 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
         }
     }
 }

@@ -10,6 +10,8 @@ public sealed class SceneMember
     public required Type Type { get; init; }
     public required Func<object, object?> Get { get; init; }
     public required Action<object, object?> Set { get; init; }
+    /// <summary>The values a scene file may give it (<see cref="SceneRangeAttribute"/>), or null for the default range.</summary>
+    public SceneRangeAttribute? Range { get; init; }
 }
 
 /// <summary>The scene-settable members of a component type: public instance fields, and fields or
@@ -42,13 +44,13 @@ public static class SceneFields
                 if (!f.IsPublic && !f.IsDefined(typeof(SceneFieldAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 var fi = f;
-                list.Add(new SceneMember { Name = f.Name, Type = f.FieldType, Get = fi.GetValue, Set = fi.SetValue });
+                list.Add(new SceneMember { Name = f.Name, Type = f.FieldType, Get = fi.GetValue, Set = fi.SetValue, Range = f.GetCustomAttribute<SceneRangeAttribute>() });
             }
             foreach (var p in type.GetProperties(flags))
             {
                 if (!p.IsDefined(typeof(SceneFieldAttribute)) || !p.CanRead || !p.CanWrite) continue;
                 var pi = p;
-                list.Add(new SceneMember { Name = p.Name, Type = p.PropertyType, Get = pi.GetValue, Set = pi.SetValue });
+                list.Add(new SceneMember { Name = p.Name, Type = p.PropertyType, Get = pi.GetValue, Set = pi.SetValue, Range = p.GetCustomAttribute<SceneRangeAttribute>() });
             }
         }
         return list;

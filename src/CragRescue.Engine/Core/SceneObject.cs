@@ -61,6 +61,10 @@ public sealed class SceneObject : EngineObject
     /// <summary>The object's parent scene object, if any.</summary>
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
+    /// <summary>Why the content file of this object was refused when its scene loaded (file, line and reason),
+    /// leaving an empty stand-in in its place; null for an object that loaded.</summary>
+    public string? LoadProblem { get; internal set; }
+
     /// <summary>The build of a lazy object's components and subtree, still to come (content files' "lazy").</summary>
     internal Action? _pendingBuild;
 

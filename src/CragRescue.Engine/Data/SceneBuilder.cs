@@ -90,6 +90,7 @@ internal static class SceneBuilder
         o.Transform.SetLocalPositionAndRotation(p.Position, p.Rotation);
         o.Transform.LocalScale = p.Scale;
         p.Built = o;
+        o.LoadProblem = p.Refused;
         if (p.Lazy)
         {
             // A level the player is not on costs nothing but its check: build it when it is switched on.

@@ -17,6 +17,8 @@ internal sealed class ObjectPlan
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
+    /// <summary>Why this object's content was refused (it stands in empty); null for a sound object.</summary>
+    public string? Refused;
     public readonly List<ComponentPlan> Components = new();
     public readonly List<ObjectPlan> Children = new();
     public ObjectPlan? Parent;
@@ -102,4 +104,6 @@ internal sealed class ScenePlan
     public readonly List<ObjectPlan> Roots = new();
     public readonly List<ObjectPlan> Templates = new();
     public required string File;
+    /// <summary>The objects refused alone, each with its reason.</summary>
+    public readonly List<ObjectPlan> Refused = new();
 }

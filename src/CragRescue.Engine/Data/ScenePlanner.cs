@@ -60,6 +60,7 @@ internal sealed class ScenePlanner
         }
         ResolveReferences();
         CheckButtonCalls();
+        RunPlanChecks();
         return _plan;
     }
 
@@ -71,6 +72,7 @@ internal sealed class ScenePlanner
         _plan.Roots.Add(PlanObject(instance, null, null));
         ResolveReferences();
         CheckButtonCalls();
+        RunPlanChecks();
         return _plan;
     }
 
@@ -113,11 +115,62 @@ internal sealed class ScenePlanner
 
     // ---- objects ----
 
+    /// <summary>
+    /// A lazy object (a level of the level scene, built only when switched on) is refused alone when its file does
+    /// not read or check:
+    /// it stands in as an empty, switched-off object of the same name, the reason is logged with its file, line and
+    /// object path, and the rest of the scene loads. One broken level must not take the other 48 with it.
+    /// </summary>
+    static bool Refusable(ObjectPlan o) => o.Lazy;
+
     ObjectPlan PlanObject(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
+    {
+        if (n.Kind != DataKind.Object || n["lazy"] is not { Kind: DataKind.Bool, AsBool: true })
+            return PlanObjectChecked(n, parent, instanceRoot);
+        int references = _references.Count, calls = _buttonCalls.Count;
+        try { return PlanObjectChecked(n, parent, instanceRoot); }
+        catch (DataException e)
+        {
+            // What the refused object had asked to be resolved goes with it.
+            _references.RemoveRange(references, _references.Count - references);
+            _buttonCalls.RemoveRange(calls, _buttonCalls.Count - calls);
+            string name = n["name"] is { Kind: DataKind.String } nn ? nn.AsString : n["prefab"] is not null ? Str(n["prefab"]) : "New Object";
+            var p = new ObjectPlan { Name = name, Node = n, Parent = parent, Active = false };
+            p.InstanceRoot = p;
+            Refuse(p, e);
+            return p;
+        }
+    }
+
+    void Refuse(ObjectPlan o, DataException e)
+    {
+        o.Components.Clear();
+        o.Children.Clear();
+        o.Lazy = false;
+        o.Active = false;
+        o.Refused = e.Message;
+        _plan.Refused.Add(o);
+        Log.Error($"{e.Message} ({o.Path} is left out; the rest of {_plan.File} loads)");
+    }
+
+    /// <summary>The refusable object <paramref name="o"/> belongs to, or null.</summary>
+    static ObjectPlan? RefusableAbove(ObjectPlan o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (Refusable(x)) return x;
+        return null;
+    }
+
+    static bool InRefused(ObjectPlan o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x.Refused is not null) return true;
+        return false;
+    }
+
+    ObjectPlan PlanObjectChecked(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
     {
         if (n.Kind != DataKind.Object) throw Fail(n, parent?.Path ?? "", "an object must be written as { ... }");
         foreach (var m in n.Members)
-            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, (parent?.Path ?? "") + "/" + Str(n["name"]), $"unknown key '{m.Key}' on an object");
+            if (!ObjectKeys.Contains(m.Key)) throw Fail(m.Value, (parent?.Path ?? "") + "/" + Str(n["name"] ?? n["prefab"]), $"unknown key '{m.Key}' on an object");
 
         ObjectPlan p;
         if (n["prefab"] is DataNode prefabName)
@@ -211,10 +264,21 @@ internal sealed class ScenePlanner
             else if (layer.Kind == DataKind.String && Layers.NameToLayer(layer.AsString) is int l and >= 0) p.Layer = l;
             else throw Fail(layer, p.Path, $"unknown layer {layer}");
         }
-        if (n["position"] is DataNode pos) p.Position = Convert<Vector3>(pos, p, "position");
-        if (n["rotation"] is DataNode rot) p.Rotation = Convert<Quaternion>(rot, p, "rotation");
+        if (n["position"] is DataNode pos)
+        {
+            CheckNumber(pos, PositionRange, p.Path, "position");
+            p.Position = Convert<Vector3>(pos, p, "position");
+        }
+        if (n["rotation"] is DataNode rot)
+        {
+            CheckNumber(rot, RotationRange, p.Path, "rotation");
+            p.Rotation = Convert<Quaternion>(rot, p, "rotation");
+        }
         if (n["scale"] is DataNode sc)
+        {
+            CheckNumber(sc, ScaleRange, p.Path, "scale");
             p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p, "scale");
+        }
     }
 
     void AddChildren(ObjectPlan p, DataNode kids)
@@ -247,7 +311,7 @@ internal sealed class ScenePlanner
                 if (key is "type" or "add" or "note") continue;
                 var member = SceneFields.Find(type, key) ?? FindIgnoringCase(type, key)
                     ?? throw Fail(value, p.Path, $"{type.Name} has no field '{key}'");
-                plan.Fields.Add(new FieldPlan { Member = member, Value = PlanValue(value, member.Type, p, $"{type.Name}.{key}") });
+                plan.Fields.Add(new FieldPlan { Member = member, Value = PlanValue(value, member.Type, p, $"{type.Name}.{key}", member.Range) });
             }
         }
     }
@@ -269,8 +333,9 @@ internal sealed class ScenePlanner
     static bool IsReferenceType(Type t)
         => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !ValueConverters.IsCollection(t, out _));
 
-    ValuePlan PlanValue(DataNode n, Type target, ObjectPlan owner, string what)
+    ValuePlan PlanValue(DataNode n, Type target, ObjectPlan owner, string what, SceneRangeAttribute? range = null)
     {
+        CheckNumbers(n, target, range, owner, what);
         if (IsReferenceType(target))
         {
             if (n.Kind == DataKind.Null) return new ConstantValue { Node = n, Value = null };
@@ -289,7 +354,7 @@ internal sealed class ScenePlanner
         {
             if (n.Kind != DataKind.Array) throw Fail(n, owner.Path, $"{what}: expected an array, found {n}");
             var cv = new CollectionValue { Node = n, CollectionType = target, ElementType = element };
-            for (int i = 0; i < n.Items.Count; i++) cv.Items.Add(PlanValue(n.Items[i], element, owner, $"{what}[{i}]"));
+            for (int i = 0; i < n.Items.Count; i++) cv.Items.Add(PlanValue(n.Items[i], element, owner, $"{what}[{i}]", range));
             return cv;
         }
         if (n.Kind == DataKind.Object && target.IsClass && !ValueConverters.Has(target) && target.GetConstructor(Type.EmptyTypes) is not null)
@@ -299,13 +364,72 @@ internal sealed class ScenePlanner
             {
                 var member = SceneFields.Find(target, key) ?? FindIgnoringCase(target, key)
                     ?? throw Fail(value, owner.Path, $"{what}: {target.Name} has no field '{key}'");
-                nv.Fields.Add((member, PlanValue(value, member.Type, owner, $"{what}.{key}")));
+                nv.Fields.Add((member, PlanValue(value, member.Type, owner, $"{what}.{key}", member.Range)));
             }
             if (target == typeof(UI.UiCall)) _buttonCalls.Add((nv, owner));
             return nv;
         }
         try { return new ConstantValue { Node = n, Value = ValueConverters.Convert(n, target) }; }
         catch (FormatException e) { throw Fail(n, owner.Path, $"{what}: {e.Message}"); }
+    }
+
+    // ---- number ranges ----
+
+    // A level is some 32 x 13 m and a page 1920 x 1080 units: ten thousand of either is far off any screen, and a
+    // holder 60 km up once took seconds a frame.
+    static readonly SceneRangeAttribute PositionRange = new(-10_000, 10_000);
+    static readonly SceneRangeAttribute RotationRange = new(-3600, 3600);
+    static readonly SceneRangeAttribute ScaleRange = new(-1000, 1000);
+
+    static void CheckNumbers(DataNode n, Type target, SceneRangeAttribute? range, ObjectPlan owner, string what)
+    {
+        var t = Nullable.GetUnderlyingType(target) ?? target;
+        // Enums and layer masks check their own numbers; a collection's items are checked one by one.
+        if (t.IsEnum || t == typeof(LayerMask)) return;
+        if (n.Kind == DataKind.Array && ValueConverters.IsCollection(t, out _) && !ValueConverters.Has(t)) return;
+        CheckNumber(n, range ?? SceneRangeAttribute.Default, owner.Path, what);
+    }
+
+    static void CheckNumber(DataNode n, SceneRangeAttribute range, string path, string what)
+    {
+        if (n.Kind == DataKind.Number)
+        {
+            if (!range.Holds(n.AsNumber)) throw Fail(n, path, $"{what} is {n}, outside the allowed {range}");
+        }
+        else if (n.Kind == DataKind.Array)
+        {
+            foreach (var item in n.Items) CheckNumber(item, range, path, what);
+        }
+    }
+
+    // ---- checks of whole components ----
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.MethodInfo[]> PlanChecks = new();
+
+    static System.Reflection.MethodInfo[] PlanChecksOf(Type t) => PlanChecks.GetOrAdd(t, static t =>
+        t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.FlattenHierarchy)
+            .Where(m => m.IsDefined(typeof(ScenePlanCheckAttribute), false) && m.ReturnType == typeof(string)
+                        && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(PlannedComponent))
+            .ToArray());
+
+    /// <summary>Runs the components' own checks once every reference is resolved (<see cref="ScenePlanCheckAttribute"/>).</summary>
+    void RunPlanChecks()
+    {
+        foreach (var o in _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList())
+        {
+            foreach (var c in o.Components.ToList())
+            {
+                foreach (var check in PlanChecksOf(c.Type))
+                {
+                    if (InRefused(o)) break;
+                    var planned = new PlannedComponent(c);
+                    if (check.Invoke(null, new object[] { planned }) is not string problem) continue;
+                    var e = Fail(planned.Blamed ?? c.Node, o.Path, $"{c.Type.Name}: {problem}");
+                    if (RefusableAbove(o) is not { } whole) throw e;
+                    Refuse(whole, e);
+                }
+            }
+        }
     }
 
     ObjectPlan Template(DataNode n)
@@ -334,16 +458,25 @@ internal sealed class ScenePlanner
         var all = _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList();
         foreach (var r in _references)
         {
-            var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
-            if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
-                && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
-                throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
-            r.Target = target;
-            CheckLazyReach(r, target);
+            if (InRefused(r.Context)) continue;
+            try
+            {
+                var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
+                if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
+                    && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
+                    throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
+                r.Target = target;
+            }
+            catch (DataException e) when (RefusableAbove(r.Context) is { } whole)
+            {
+                Refuse(whole, e);
+                continue;
+            }
+            CheckLazyReach(r, r.Target);
         }
         _references.Clear();
         foreach (var o in all)
-            if (o.Lazy && o.Active) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
+            if (o.Lazy && o.Active && !InRefused(o)) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
     }
 
     /// <summary>A lazy subtree has no objects until it is first switched on, and its root no components:
@@ -371,32 +504,39 @@ internal sealed class ScenePlanner
     {
         foreach (var (call, owner) in _buttonCalls)
         {
-            ValuePlan? target = null;
-            string method = "";
-            string? component = null, argument = null;
-            foreach (var (m, v) in call.Fields)
-            {
-                var text = (v as ConstantValue)?.Value as string;
-                switch (m.Name)
-                {
-                    case nameof(UI.UiCall.target): target = v; break;
-                    case nameof(UI.UiCall.method): method = text ?? ""; break;
-                    case nameof(UI.UiCall.component): component = text; break;
-                    case nameof(UI.UiCall.argument): argument = text; break;
-                }
-            }
-            if (target is TemplateValue) continue;
-            if (target is not ReferenceValue { Target: { } to })
-                throw Fail(call.Node, owner.Path, $"button call '{method}' needs a \"target\" object");
-            var types = to.Components.Select(c => c.Type).ToList();
-            // Components the listed ones require are added with them, so their operations count too.
-            foreach (var t in types.ToArray())
-                foreach (RequiresAttribute r in Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true))
-                    types.AddRange(r.Types);
-            var problem = UI.UiCall.Problem(to.Path, types, method, component, argument);
-            if (problem is not null) throw Fail(call.Node, owner.Path, problem);
+            if (InRefused(owner)) continue;
+            try { CheckButtonCall(call, owner); }
+            catch (DataException e) when (RefusableAbove(owner) is { } whole) { Refuse(whole, e); }
         }
         _buttonCalls.Clear();
+    }
+
+    void CheckButtonCall(NestedValue call, ObjectPlan owner)
+    {
+        ValuePlan? target = null;
+        string method = "";
+        string? component = null, argument = null;
+        foreach (var (m, v) in call.Fields)
+        {
+            var text = (v as ConstantValue)?.Value as string;
+            switch (m.Name)
+            {
+                case nameof(UI.UiCall.target): target = v; break;
+                case nameof(UI.UiCall.method): method = text ?? ""; break;
+                case nameof(UI.UiCall.component): component = text; break;
+                case nameof(UI.UiCall.argument): argument = text; break;
+            }
+        }
+        if (target is TemplateValue) return;
+        if (target is not ReferenceValue { Target: { } to })
+            throw Fail(call.Node, owner.Path, $"button call '{method}' needs a \"target\" object");
+        var types = to.Components.Select(c => c.Type).ToList();
+        // Components the listed ones require are added with them, so their operations count too.
+        foreach (var t in types.ToArray())
+            foreach (RequiresAttribute r in Attribute.GetCustomAttributes(t, typeof(RequiresAttribute), true))
+                types.AddRange(r.Types);
+        var problem = UI.UiCall.Problem(to.Path, types, method, component, argument);
+        if (problem is not null) throw Fail(call.Node, owner.Path, problem);
     }
 
     ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all)

@@ -32,7 +32,7 @@ public static class ValueConverters
         if (t == typeof(bool)) return n.Kind == DataKind.Bool ? n.AsBool : throw Wrong(n, "true or false");
         if (t == typeof(int)) return (int)Whole(n, int.MinValue, int.MaxValue);
         if (t == typeof(long)) return (long)Whole(n, long.MinValue, long.MaxValue);
-        if (t == typeof(float)) return (float)Num(n);
+        if (t == typeof(float)) return Float(n);
         if (t == typeof(double)) return Num(n);
         if (t.IsEnum) return ToEnum(n, t);
         if (t == typeof(LayerMask)) return ToLayerMask(n);
@@ -86,10 +86,17 @@ public static class ValueConverters
 
     static float[] Floats(DataNode n, int min, int max)
     {
-        if (n.Kind == DataKind.Number && min <= 1) return new[] { (float)n.AsNumber };
+        if (n.Kind == DataKind.Number && min <= 1) return new[] { Float(n) };
         if (n.Kind != DataKind.Array || n.Items.Count < min || n.Items.Count > max)
             throw Wrong(n, min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers");
-        return n.Items.Select(i => (float)Num(i)).ToArray();
+        return n.Items.Select(Float).ToArray();
+    }
+
+    // 1e39 reads as a number but is no float: it would become infinity.
+    static float Float(DataNode n)
+    {
+        float f = (float)Num(n);
+        return float.IsFinite(f) ? f : throw new FormatException($"{n} is beyond what a float holds");
     }
 
     static object ToEnum(DataNode n, Type t)

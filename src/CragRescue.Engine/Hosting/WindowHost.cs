@@ -36,9 +36,13 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; then writes the
     /// screenshot if one was asked for. A screenshot run steps every frame by 1/60 s, so "after N frames"
-    /// shows the same moment of the game however fast the machine draws.</summary>
-    public void Run(int? frames = null, string? screenshotPath = null)
+    /// shows the same moment of the game however fast the machine draws. With <paramref name="filmFolder"/>
+    /// every <paramref name="filmEvery"/>th frame is written there as frame_0001.png, frame_0002.png, ...
+    /// (stepped by 1/60 s too), for the tools that cut the game's own footage into its videos.</summary>
+    public void Run(int? frames = null, string? screenshotPath = null, string? filmFolder = null, int filmEvery = 2)
     {
+        bool fixedStep = screenshotPath is not null || filmFolder is not null;
+        int filmed = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -52,9 +56,14 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(21, 18, 15, 255));
-            Runtime.Step(frame == 0 || screenshotPath is not null ? 1f / 60f : dt);
+            Runtime.Step(frame == 0 || fixedStep ? 1f / 60f : dt);
             frame++;
             bool lastFrame = frames is int n && frame >= n;
+            if (filmFolder is not null && frame % Math.Max(1, filmEvery) == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(Path.Combine(filmFolder, $"frame_{++filmed:D4}.png"));
+            }
             if (lastFrame && screenshotPath is not null)
             {
                 // Read the frame back before it is swapped away.

@@ -7,6 +7,8 @@ namespace CragRescue.Engine.Net;
 /// GET requests for text, bytes and images, as tasks a timed routine waits for with
 /// <c>yield return new WaitForTask(task)</c>. Only http and https; every request has a timeout and a size
 /// cap (<see cref="HttpSettings"/>); failures come back as <see cref="HttpResult.Error"/>, never thrown.
+/// Redirects are followed here, one hop at a time, and each hop's address is checked like the first one:
+/// a server may only send us on to another http or https address, at most <see cref="MaxRedirects"/> times.
 /// The work happens off the main thread, but the result is only looked at by the routine that waits, so
 /// game code stays on the main thread.
 /// </summary>
@@ -14,11 +16,14 @@ public static class Http
 {
     const int MaxUrlLength = 4096;
 
+    /// <summary>Most redirects one request follows before it gives up.</summary>
+    public const int MaxRedirects = 5;
+
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        // The handler would follow a Location to any scheme it knows without asking us; we follow them ourselves.
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.All,
     })
     {
@@ -59,41 +64,77 @@ public static class Http
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-                return HttpResult.Fail(url, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status);
-            if (response.Content.Headers.ContentLength is long declared && declared > cap)
-                return HttpResult.Fail(url, $"response of {declared} bytes is larger than the cap of {cap} bytes", status);
-
-            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            using var into = new MemoryStream();
-            var buffer = new byte[81920];
-            while (true)
+            for (int hops = 0; ; hops++)
             {
-                int n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
-                if (n == 0) break;
-                if (into.Length + n > cap)
-                    return HttpResult.Fail(url, $"response is larger than the cap of {cap} bytes", status);
-                into.Write(buffer, 0, n);
+                using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status))
+                {
+                    if (hops >= MaxRedirects)
+                        return HttpResult.Fail(url, $"more than {MaxRedirects} redirects", status);
+                    var next = NextHop(uri, response, out string? refused);
+                    if (next is null) return HttpResult.Fail(url, refused!, status);
+                    uri = next;
+                    continue;
+                }
+                return await Read(url, response, status, cap, texture, cts.Token).ConfigureAwait(false);
             }
-            var bytes = into.ToArray();
-            if (texture)
-            {
-                var image = DownloadedTexture.FromBytes(bytes, out var error);
-                if (image is null) return HttpResult.Fail(url, error!, status);
-                return new HttpResult(url, status, bytes, null, null, image);
-            }
-            return new HttpResult(url, status, bytes, null, EncodingOf(response));
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
             return HttpResult.Fail(url, $"timed out after {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or NotSupportedException or UriFormatException)
         {
             return HttpResult.Fail(url, e.Message);
         }
+    }
+
+    static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Where a redirect sends us, checked like any address we are given; null with the reason when refused.</summary>
+    static Uri? NextHop(Uri from, HttpResponseMessage response, out string? refused)
+    {
+        var location = response.Headers.Location;
+        if (location is null) { refused = "redirect without a Location"; return null; }
+        string target;
+        try { target = (location.IsAbsoluteUri ? location : new Uri(from, location)).AbsoluteUri; }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException)
+        {
+            refused = $"redirect to a bad address: {e.Message}";
+            return null;
+        }
+        var why = CheckUrl(target, out var next);
+        refused = why is null ? null : $"redirect to {target} refused: {why}";
+        return next;
+    }
+
+    static async Task<HttpResult> Read(string url, HttpResponseMessage response, int status, long cap, bool texture, CancellationToken token)
+    {
+        if (!response.IsSuccessStatusCode)
+            return HttpResult.Fail(url, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status);
+        if (response.Content.Headers.ContentLength is long declared && declared > cap)
+            return HttpResult.Fail(url, $"response of {declared} bytes is larger than the cap of {cap} bytes", status);
+
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var into = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) break;
+            if (into.Length + n > cap)
+                return HttpResult.Fail(url, $"response is larger than the cap of {cap} bytes", status);
+            into.Write(buffer, 0, n);
+        }
+        var bytes = into.ToArray();
+        if (texture)
+        {
+            var image = DownloadedTexture.FromBytes(bytes, out var error);
+            if (image is null) return HttpResult.Fail(url, error!, status);
+            return new HttpResult(url, status, bytes, null, null, image);
+        }
+        return new HttpResult(url, status, bytes, null, EncodingOf(response));
     }
 
     static Encoding? EncodingOf(HttpResponseMessage response)

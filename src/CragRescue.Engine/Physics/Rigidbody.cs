@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
     internal Vector3 _pendingAngularImpulse;
     internal Vector3 _pendingAngularVelocityChange;
 
-    [SceneField]
+    [SceneField, SceneRange(1e-4, 100_000)]
     public float Mass
     {
         get => _mass;

@@ -37,7 +37,7 @@ public sealed class Rigidbody2D : Component
         set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
     }
 
-    [SceneField]
+    [SceneField, SceneRange(1e-4, 100_000)]
     public float Mass
     {
         get => _mass;

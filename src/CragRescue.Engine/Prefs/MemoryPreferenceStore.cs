@@ -1,7 +1,8 @@
 namespace CragRescue.Engine.Prefs;
 
-/// <summary>A store that forgets everything when the launch ends; used where no data folder is given.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+/// <summary>A store that forgets everything when the launch ends: where no data folder is given (tests), or where
+/// the data folder cannot hold a preference file at all (then <see cref="SaveProblem"/> says so).</summary>
+public sealed class MemoryPreferenceStore(string? saveProblem = null) : IPreferenceStore
 {
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -14,5 +15,20 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
+
+    public object? GetStored(string key) => _values.TryGetValue(key, out var v) ? v switch
+    {
+        int i => (long)i,
+        float f => float.IsNaN(f) ? DBNull.Value : (double)f,
+        _ => v,
+    } : null;
+
+    public void MoveAside(string key, string newKey)
+    {
+        if (key != newKey && _values.Remove(key, out var v)) _values[newKey] = v;
+    }
+
+    public string? SaveProblem { get; } = saveProblem;
+
     public void Dispose() { }
 }

@@ -5,8 +5,9 @@ namespace CragRescue.Engine.Prefs;
 
 /// <summary>
 /// Opens a launch's preference store, and makes sure that opening it can never stop the game from starting:
-/// a damaged file is moved aside (kept for the user) and replaced by an empty store; a folder or file that
-/// cannot be used at all leaves the launch with preferences in memory.
+/// a file whose preference table cannot be read is moved aside (kept for the user) and replaced by an empty store;
+/// a file that can be read but not written plays with its values; a folder or file that cannot be used at all
+/// leaves the launch with preferences in memory (and says so through the store's save problem).
 /// </summary>
 internal static class PreferenceStoreFactory
 {
@@ -26,7 +27,7 @@ internal static class PreferenceStoreFactory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The data folder {dataDir} cannot hold preferences ({e.Message}); this launch keeps them in memory only.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore($"the data folder {dataDir} cannot hold preferences");
         }
 
         string? damage;
@@ -36,7 +37,7 @@ internal static class PreferenceStoreFactory
         {
             // Not damage (a lock, a permission): the file may be perfectly good, so it is left alone.
             Log.Error($"The preference file {path} cannot be opened ({e.Message}); this launch keeps preferences in memory only and leaves the file untouched.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore($"the preference file cannot be opened ({e.Message})");
         }
 
         string kept;
@@ -44,7 +45,7 @@ internal static class PreferenceStoreFactory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The preference file {path} is damaged ({damage}) and could not be moved aside ({e.Message}); this launch keeps preferences in memory only.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore($"the damaged preference file cannot be moved aside ({e.Message})");
         }
         Log.Error($"The preference file {path} is damaged ({damage}); it was kept as {kept} and this launch starts with empty preferences.");
 
@@ -52,7 +53,7 @@ internal static class PreferenceStoreFactory
         catch (Exception e) when (DamageOf(e) is not null || IsOpenFailure(e))
         {
             Log.Error($"A new preference file {path} cannot be created ({e.Message}); this launch keeps preferences in memory only.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore($"a new preference file cannot be created ({e.Message})");
         }
     }
 

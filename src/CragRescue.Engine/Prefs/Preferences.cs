@@ -14,4 +14,7 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Why progress cannot be saved at the moment, or null while every save lands.</summary>
+    public static string? SaveProblem => Store.SaveProblem;
 }

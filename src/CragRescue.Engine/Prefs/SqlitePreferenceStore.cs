@@ -1,17 +1,21 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace CragRescue.Engine.Prefs;
 
 /// <summary>
-/// The preference store on disk: one SQLite file with a single STRICT table keyed by string.
+/// The preference store on disk: one SQLite file whose "prefs" table maps string keys to values.
 ///
-/// Every Set is its own committed statement in a WAL journal with synchronous=NORMAL, so a write that
-/// returned is in the log file and survives the game being killed the very next instant (a power cut may
-/// still cost the last few writes: that is what NORMAL trades for tens of thousands of writes a second).
-/// Nothing is cached: each read asks the file, so no read can ever disagree with what is stored.
+/// The table is read into memory when the store opens, so a read never waits for the disk, and a write changes
+/// the memory at once and is handed to the store's own writer thread: a frame never waits for a save. The writer
+/// commits in a WAL journal with synchronous=NORMAL, so a committed write survives the game being killed the very
+/// next instant (a power cut may still cost the last few: that is what NORMAL trades for speed); <see cref="Flush"/>
+/// waits for the commit. A save that does not land (another program holds the file, the disk is full, the folder
+/// cannot be written) stays queued and is tried again until it lands or the launch ends; meanwhile
+/// <see cref="SaveProblem"/> says why, for the game to tell the player. A folder that can be read but not written
+/// opens with the stored values, so the player keeps their progress while nothing can be saved.
 ///
-/// Game code must never see an exception from here: a write that fails (disk full, locked file) is
-/// logged and dropped, a read that fails is logged and gives the caller's default.
+/// Game code must never see an exception from here.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -22,63 +26,98 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // WITHOUT ROWID keeps the rows in the key's own b-tree, so an upsert touches one tree instead of two.
     const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value ANY) STRICT, WITHOUT ROWID";
 
-    // A second launch holding the write lock gets a second to finish before we give up on a write:
-    // a frame would rather drop one save (logged) than hang for the library's default half minute.
+    // Only the writer thread and the opening wait for another holder of the lock, never a frame.
     const int BusyTimeoutSeconds = 1;
+
+    static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(200);
+    static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(3);
+    /// <summary>How long the end of a launch keeps trying to save what is still queued.</summary>
+    static readonly TimeSpan FinalSaveWait = TimeSpan.FromSeconds(2);
 
     /// <summary>The first 16 bytes of every SQLite database file.</summary>
     static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
 
+    /// <summary>A queued delete.</summary>
+    static readonly object Deleted = new();
+
+    // _gate guards the values, the queue and the state; _io guards the connection. The writer never holds
+    // _gate while it talks to the disk, so a read or write of the game waits at most for a dictionary update.
     readonly object _gate = new();
-    readonly SqliteConnection _connection;
-    readonly Statement _read;
-    readonly Statement _exists;
-    readonly Statement _writeInt;
-    readonly Statement _writeFloat;
-    readonly Statement _writeString;
-    readonly Statement _delete;
-    readonly SqliteCommand _deleteAll;
-    bool _disposed;
+    readonly object _io = new();
+    readonly Dictionary<string, object> _values;
+    readonly Dictionary<string, object> _queued = new(StringComparer.Ordinal);
+    int _clears, _clearsSaved;
+    SqliteConnection? _connection;
+    string? _saveProblem;
+    bool _disposed, _stopping;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    TimeSpan _stopBy;
+    readonly Thread _writer;
 
     /// <summary>The database file this store reads and writes.</summary>
     public string FilePath { get; }
 
-    SqlitePreferenceStore(string path, SqliteConnection connection)
+    SqlitePreferenceStore(string path, SqliteConnection? connection, Dictionary<string, object> values, string? problem)
     {
         FilePath = path;
         _connection = connection;
-        _read = new Statement(connection, "SELECT value FROM prefs WHERE key = $key");
-        _exists = new Statement(connection, "SELECT 1 FROM prefs WHERE key = $key");
-        const string upsert = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _writeInt = new Statement(connection, upsert, SqliteType.Integer);
-        _writeFloat = new Statement(connection, upsert, SqliteType.Real);
-        _writeString = new Statement(connection, upsert, SqliteType.Text);
-        _delete = new Statement(connection, "DELETE FROM prefs WHERE key = $key");
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+        _values = values;
+        _saveProblem = problem;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
+        _writer.Start();
     }
 
     /// <summary>
-    /// Opens the store in <paramref name="path"/>, creating the file when it is missing.
-    /// Throws <see cref="DamagedPreferenceFileException"/> when the file is there but is not a sound
-    /// preference database, and <see cref="SqliteException"/> (or an IO exception) when it cannot be opened at all.
+    /// Opens the store in <paramref name="path"/>, creating the file when it is missing, or reading it as it stands
+    /// when it cannot be written. Throws <see cref="DamagedPreferenceFileException"/> when the file is there but its
+    /// preference table cannot be read, and <see cref="SqliteException"/> (or an IO exception) when the file cannot be
+    /// read at all (another program holds it).
     /// </summary>
     internal static SqlitePreferenceStore Open(string path)
     {
         if (Directory.Exists(path)) throw new DamagedPreferenceFileException("a folder is in its place");
         if (File.Exists(path)) Inspect(path);
+        SqliteConnection? writable = null;
+        string? problem = null;
+        try { writable = OpenForWriting(path); }
+        catch (Exception e) when (IsStoreFailure(e) && e is not DamagedPreferenceFileException)
+        {
+            problem = e.Message;
+        }
+        if (writable is not null) return new SqlitePreferenceStore(path, writable, Load(writable), null);
+
+        Dictionary<string, object> values = new(StringComparer.Ordinal);
+        if (File.Exists(path) && new FileInfo(path).Length > 0)
+            using (var reading = OpenForReading(path)) values = Load(reading);
+        Log.Error($"The preference file {path} cannot be written ({problem}); this launch plays with the {values.Count} stored values and saves once it can.");
+        return new SqlitePreferenceStore(path, null, values, $"the data folder cannot be written ({problem})");
+    }
+
+    static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a reopen in the same
+        // process (tests, the damaged-file path) must really let go of it.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString());
+
+    static SqliteConnection OpenForWriting(string path)
+    {
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
+            // SQLite quietly opens a file it may not write for reading only; the first save would find out.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new IOException("the file can only be read");
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal stayed in {mode} mode instead of WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
-            Execute(connection, Schema);
-            CheckShape(connection, allowMissing: false);
-            return new SqlitePreferenceStore(path, connection);
+            Migrate(connection, path);
+            return connection;
         }
         catch
         {
@@ -87,15 +126,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    /// <summary>A read-only connection. In a folder nobody may write to, SQLite cannot make the shared index a
+    /// reader of a WAL file needs; nobody can be writing there either, so the file is then read as it stands.</summary>
+    static SqliteConnection OpenForReading(string path)
     {
-        DataSource = path,
-        Mode = mode,
-        // A pooled connection would keep the file open after Dispose, and a reopen in the same
-        // process (tests, the damaged-file path) must really let go of it.
-        Pooling = false,
-        DefaultTimeout = BusyTimeoutSeconds,
-    }.ToString());
+        var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            Scalar(connection, "SELECT count(*) FROM sqlite_schema");
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY
+                                        or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_PERM)
+        {
+            connection.Dispose();
+        }
+        var frozen = Connect(new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+        try
+        {
+            frozen.Open();
+            Scalar(frozen, "SELECT count(*) FROM sqlite_schema");
+            return frozen;
+        }
+        catch
+        {
+            frozen.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>
     /// Checks an existing file through a read-only connection before anything may write to it. A writable
@@ -110,11 +169,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             Span<byte> head = stackalloc byte[Magic.Length];
             int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            if (read > 0 && (read < Magic.Length || !head.SequenceEqual(Magic)))
+            if (read == 0) return;
+            if (read < Magic.Length || !head.SequenceEqual(Magic))
                 throw new DamagedPreferenceFileException("it is not a database file");
         }
-        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-        connection.Open();
+        using var connection = OpenForReading(path);
         using (var command = connection.CreateCommand())
         {
             // quick_check reads every page but skips the index cross-checks: a few milliseconds for a
@@ -124,38 +183,80 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             string result = reader.Read() ? reader.GetString(0) : "no answer";
             if (result != "ok") throw new DamagedPreferenceFileException("integrity check: " + result);
         }
-        CheckShape(connection, allowMissing: true);
+        CheckReadable(connection);
     }
 
-    /// <summary>A file of ours holds exactly our table; anything else under our name is not ours to write into.</summary>
-    static void CheckShape(SqliteConnection connection, bool allowMissing)
+    /// <summary>
+    /// The preference table can be read when it is a table with a "key" and a "value" column. Anything else in
+    /// the file (the tables other parts of the game keep here, indexes, extra columns) is left alone, and a file
+    /// without the table simply gets one.
+    /// </summary>
+    static void CheckReadable(SqliteConnection connection)
     {
-        var objects = new List<string>();
+        string? type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'prefs' COLLATE NOCASE") as string;
+        if (type is null) return;
+        if (type != "table") throw new DamagedPreferenceFileException($"its prefs is a {type}, not a table");
+        var columns = Columns(connection).Select(c => c.Name).ToList();
+        if (!columns.Contains("key", StringComparer.OrdinalIgnoreCase) || !columns.Contains("value", StringComparer.OrdinalIgnoreCase))
+            throw new DamagedPreferenceFileException("its prefs table has the columns " + string.Join(", ", columns) + " instead of key and value");
+    }
+
+    static List<(string Name, string Type, long Key)> Columns(SqliteConnection connection)
+    {
+        var columns = new List<(string, string, long)>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        return columns;
+    }
+
+    /// <summary>Creates the preference table, or brings one of another form (an ordinary table, extra columns, no
+    /// key index) to today's, keeping every row. One transaction: a crash leaves the old table or the new one.</summary>
+    static void Migrate(SqliteConnection connection, string path)
+    {
+        CheckReadable(connection);
+        bool strict = false, withoutRowid = false, present = false;
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT type || ' ' || name FROM sqlite_schema ORDER BY name";
+            command.CommandText = "SELECT wr, strict FROM pragma_table_list WHERE schema = 'main' AND name = 'prefs' COLLATE NOCASE";
             using var reader = command.ExecuteReader();
-            while (reader.Read()) objects.Add(reader.GetString(0));
+            if (reader.Read()) (present, withoutRowid, strict) = (true, reader.GetInt64(0) == 1, reader.GetInt64(1) == 1);
         }
-        if (objects.Count == 0 && allowMissing) return;
-        if (objects.Count != 1 || objects[0] != "table prefs")
-            throw new DamagedPreferenceFileException("it holds " + string.Join(", ", objects) + " instead of the preference table");
-        using (var command = connection.CreateCommand())
+        if (!present)
         {
-            command.CommandText = "SELECT wr, strict FROM pragma_table_list WHERE schema = 'main' AND name = 'prefs'";
-            using var reader = command.ExecuteReader();
-            if (!reader.Read() || reader.GetInt64(0) != 1 || reader.GetInt64(1) != 1)
-                throw new DamagedPreferenceFileException("its prefs table is not a strict table keyed by name");
+            Execute(connection, Schema);
+            return;
         }
-        using (var command = connection.CreateCommand())
+        var columns = Columns(connection).Select(c => $"{c.Name} {c.Type} {c.Key}");
+        if (strict && withoutRowid && columns.SequenceEqual(new[] { "key TEXT 1", "value ANY 0" })) return;
+
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, "DROP TABLE IF EXISTS prefs_migrating");
+        Execute(connection, Schema.Replace("EXISTS prefs", "EXISTS prefs_migrating", StringComparison.Ordinal));
+        Execute(connection, "INSERT OR REPLACE INTO prefs_migrating (key, value) SELECT CAST(key AS TEXT), value FROM prefs WHERE key IS NOT NULL");
+        long rows = (long)(Scalar(connection, "SELECT count(*) FROM prefs_migrating") ?? 0L);
+        Execute(connection, "DROP TABLE prefs");
+        Execute(connection, "ALTER TABLE prefs_migrating RENAME TO prefs");
+        transaction.Commit();
+        Log.Info($"The preference table of {path} was brought to the current form ({rows} values kept).");
+    }
+
+    /// <summary>Every stored value as SQLite hands it back (long, double, string, byte[], DBNull).</summary>
+    static Dictionary<string, object> Load(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs' COLLATE NOCASE") is 0L) return values;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
         {
-            command.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
-            using var reader = command.ExecuteReader();
-            var columns = new List<string>();
-            while (reader.Read()) columns.Add($"{reader.GetString(0)} {reader.GetString(1)} {reader.GetInt64(2)}");
-            if (!columns.SequenceEqual(new[] { "key TEXT 1", "value ANY 0" }))
-                throw new DamagedPreferenceFileException("its prefs table has the columns " + string.Join(", ", columns));
+            if (reader.IsDBNull(0)) continue;
+            string key = reader.GetValue(0) is string s ? s : Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            values[key] = reader.GetValue(1);
         }
+        return values;
     }
 
     static object? Scalar(SqliteConnection connection, string sql)
@@ -172,92 +273,230 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>The open connection, for tests that need to squeeze the file (page limits, raw checks).</summary>
-    internal SqliteConnection Connection => _connection;
+    /// <summary>Runs <paramref name="use"/> on the open connection while the writer keeps off it (tests squeeze the
+    /// file with it: page limits, raw checks). Nothing happens while the file cannot be written.</summary>
+    internal void WithConnection(Action<SqliteConnection> use)
+    {
+        lock (_io) if (_connection is not null) use(_connection);
+    }
 
     // ---- reads ----
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key) is long l && l >= int.MinValue && l <= int.MaxValue ? (int)l : defaultValue;
+        Stored(key) is long l && l >= int.MinValue && l <= int.MaxValue ? (int)l : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => Read(key) switch
+    public float GetFloat(string key, float defaultValue = 0f) => Stored(key) switch
     {
         double d => (float)d,
         DBNull => float.NaN,
         _ => defaultValue,
     };
 
-    public string GetString(string key, string defaultValue = "") => Read(key) is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Stored(key) is string s ? s : defaultValue;
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (!Usable("read", key)) return false;
-            try { return _exists.Run(key, null, scalar: true) is not null; }
-            catch (Exception e) when (IsStoreFailure(e))
-            {
-                Log.Error($"Could not read preference \"{key}\" from {FilePath}: {e.Message}");
-                return false;
-            }
-        }
-    }
+    public bool HasKey(string key) => Stored(key) is not null;
 
-    /// <summary>The stored value as SQLite hands it back (long, double, string, DBNull), or null when the key is missing.</summary>
-    object? Read(string key)
+    /// <summary>The stored value as SQLite keeps it (long, double, string, byte[], DBNull), or null when the key is missing.</summary>
+    public object? GetStored(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             if (!Usable("read", key)) return null;
-            try { return _read.Run(key, null, scalar: true); }
-            catch (Exception e) when (IsStoreFailure(e))
-            {
-                Log.Error($"Could not read preference \"{key}\" from {FilePath}: {e.Message}");
-                return null;
-            }
+            return _values.TryGetValue(key, out var v) ? v : null;
         }
+    }
+
+    object? Stored(string key) => GetStored(key);
+
+    /// <summary>Why saving does not work at the moment, or null while every save lands.</summary>
+    public string? SaveProblem
+    {
+        get { lock (_gate) return _saveProblem; }
     }
 
     // ---- writes ----
 
-    public void SetInt(string key, int value) => Write("save", _writeInt, key, (long)value);
+    public void SetInt(string key, int value) => Put(key, (long)value);
 
     // SQLite has no real NaN (and the driver refuses to bind one), so a NaN is kept as NULL, which no other
     // write can leave behind.
-    public void SetFloat(string key, float value) => Write("save", _writeFloat, key, float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value) => Put(key, float.IsNaN(value) ? DBNull.Value : (double)value);
 
-    public void SetString(string key, string value) => Write("save", _writeString, key, value ?? "");
+    public void SetString(string key, string value) => Put(key, value ?? "");
 
-    public void DeleteKey(string key) => Write("delete", _delete, key, null);
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!Usable("delete", key)) return;
+            _values.Remove(key);
+            Queue(key, Deleted);
+        }
+    }
 
     public void DeleteAll()
     {
         lock (_gate)
         {
             if (!Usable("delete", "*")) return;
-            try { _deleteAll.ExecuteNonQuery(); }
-            catch (Exception e) when (IsStoreFailure(e))
-            {
-                Log.Error($"Could not delete the preferences in {FilePath}: {e.Message}");
-            }
+            _values.Clear();
+            _queued.Clear();
+            _clears++;
+            Monitor.PulseAll(_gate);
         }
     }
 
-    void Write(string what, Statement statement, string key, object? value)
+    public void MoveAside(string key, string newKey)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(newKey);
+        lock (_gate)
+        {
+            if (!Usable("move", key) || key == newKey || !_values.Remove(key, out var value)) return;
+            _values[newKey] = value;
+            Queue(newKey, value);
+            Queue(key, Deleted);
+        }
+    }
+
+    void Put(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!Usable(what, key)) return;
-            try { statement.Run(key, value, scalar: false); }
-            catch (Exception e) when (IsStoreFailure(e))
-            {
-                Log.Error($"Could not {what} preference \"{key}\" in {FilePath}: {e.Message}");
-            }
+            if (!Usable("save", key)) return;
+            _values[key] = value;
+            Queue(key, value);
         }
     }
+
+    void Queue(string key, object value)
+    {
+        _queued[key] = value;
+        Monitor.PulseAll(_gate);
+    }
+
+    bool Pending => _queued.Count > 0 || _clears != _clearsSaved;
+
+    /// <summary>Waits until every write so far is committed to the file, or <paramref name="timeout"/> has passed;
+    /// true when nothing is left to save.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = _clock.Elapsed + timeout;
+        lock (_gate)
+        {
+            Monitor.PulseAll(_gate);
+            while (Pending && !_stopping)
+            {
+                var left = until - _clock.Elapsed;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(_gate, left);
+            }
+            return !Pending;
+        }
+    }
+
+    void WriterLoop()
+    {
+        var retry = FirstRetry;
+        try
+        {
+            while (true)
+            {
+                lock (_gate)
+                {
+                    while (!_stopping && !Pending) Monitor.Wait(_gate);
+                    if (!Pending) return;
+                }
+                if (SaveQueued())
+                {
+                    retry = FirstRetry;
+                    continue;
+                }
+                lock (_gate)
+                {
+                    var left = _stopping ? _stopBy - _clock.Elapsed : retry;
+                    if (left <= TimeSpan.Zero) return;
+                    // A new write, a flush or the end of the launch tries again sooner.
+                    Monitor.Wait(_gate, left < retry ? left : retry);
+                }
+                retry = retry * 2 < LongestRetry ? retry * 2 : LongestRetry;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The preference writer for {FilePath} stopped: {e}");
+        }
+    }
+
+    /// <summary>Commits what is queued in one transaction; false (with the reason kept) when it does not land.</summary>
+    bool SaveQueued()
+    {
+        List<KeyValuePair<string, object>> batch;
+        int clears;
+        lock (_gate)
+        {
+            batch = _queued.ToList();
+            clears = _clears;
+        }
+        try
+        {
+            lock (_io)
+            {
+                var connection = _connection ??= OpenForWriting(FilePath);
+                using var transaction = connection.BeginTransaction();
+                if (clears != _clearsSaved) Execute(connection, "DELETE FROM prefs");
+                using var upsert = connection.CreateCommand();
+                upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+                using var delete = connection.CreateCommand();
+                delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+                foreach (var (key, value) in batch)
+                {
+                    var command = ReferenceEquals(value, Deleted) ? delete : upsert;
+                    command.Parameters.Clear();
+                    command.Parameters.Add("$key", SqliteType.Text).Value = key;
+                    if (command == upsert) command.Parameters.Add(ValueParameter(value));
+                    command.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            bool first;
+            lock (_gate)
+            {
+                first = _saveProblem is null;
+                _saveProblem = e.Message;
+            }
+            // Logged outside the gate: a frame's read or write never waits for the log file.
+            if (first) Log.Error($"Could not save preferences to {FilePath} ({e.Message}); the game keeps them and tries again.");
+            return false;
+        }
+        bool recovered;
+        lock (_gate)
+        {
+            _clearsSaved = clears;
+            foreach (var (key, value) in batch)
+                if (_queued.TryGetValue(key, out var now) && ReferenceEquals(now, value)) _queued.Remove(key);
+            recovered = _saveProblem is not null;
+            _saveProblem = null;
+            Monitor.PulseAll(_gate);
+        }
+        if (recovered) Log.Info($"Preferences are saved to {FilePath} again.");
+        return true;
+    }
+
+    static SqliteParameter ValueParameter(object value) => value switch
+    {
+        long l => new SqliteParameter("$value", SqliteType.Integer) { Value = l },
+        double d => new SqliteParameter("$value", SqliteType.Real) { Value = d },
+        string s => new SqliteParameter("$value", SqliteType.Text) { Value = s },
+        byte[] b => new SqliteParameter("$value", SqliteType.Blob) { Value = b },
+        _ => new SqliteParameter("$value", SqliteType.Text) { Value = DBNull.Value },
+    };
 
     bool Usable(string what, string key)
     {
@@ -266,7 +505,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return false;
     }
 
-    static bool IsStoreFailure(Exception e) => e is SqliteException or IOException or InvalidOperationException;
+    static bool IsStoreFailure(Exception e) => e is SqliteException or IOException or InvalidOperationException
+        or UnauthorizedAccessException or DamagedPreferenceFileException;
 
     public void Dispose()
     {
@@ -274,44 +514,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (_disposed) return;
             _disposed = true;
-            _read.Dispose();
-            _exists.Dispose();
-            _writeInt.Dispose();
-            _writeFloat.Dispose();
-            _writeString.Dispose();
-            _delete.Dispose();
-            _deleteAll.Dispose();
+            _stopping = true;
+            _stopBy = _clock.Elapsed + FinalSaveWait;
+            Monitor.PulseAll(_gate);
+        }
+        _writer.Join(FinalSaveWait + TimeSpan.FromSeconds(2));
+        lock (_gate)
+        {
+            if (Pending)
+                Log.Error($"{_queued.Count} preference changes could not be saved to {FilePath} before the game closed ({_saveProblem}).");
+        }
+        lock (_io)
+        {
             // Closing the last connection checkpoints the WAL back into the file and removes it.
-            try { _connection.Dispose(); }
+            try { _connection?.Dispose(); }
             catch (SqliteException e) { Log.Error($"Could not close the preference file {FilePath}: {e.Message}"); }
+            _connection = null;
         }
-    }
-
-    /// <summary>A prepared command with its key (and optional value) parameter, kept for the store's lifetime.</summary>
-    sealed class Statement : IDisposable
-    {
-        readonly SqliteCommand _command;
-        readonly SqliteParameter _key;
-        readonly SqliteParameter? _value;
-
-        public Statement(SqliteConnection connection, string sql, SqliteType? valueType = null)
-        {
-            _command = connection.CreateCommand();
-            _command.CommandText = sql;
-            _key = _command.Parameters.Add("$key", SqliteType.Text);
-            if (valueType is SqliteType type) _value = _command.Parameters.Add("$value", type);
-            _command.Prepare();
-        }
-
-        public object? Run(string key, object? value, bool scalar)
-        {
-            _key.Value = key;
-            if (_value is not null) _value.Value = value;
-            if (scalar) return _command.ExecuteScalar();
-            _command.ExecuteNonQuery();
-            return null;
-        }
-
-        public void Dispose() => _command.Dispose();
     }
 }

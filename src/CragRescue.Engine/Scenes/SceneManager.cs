@@ -23,6 +23,10 @@ public sealed class SceneManager
     /// <summary>(build index, name) after a scene has been built and its objects woken.</summary>
     public event Action<int, string>? SceneLoaded;
 
+    /// <summary>(scene name, why) when a load asked for during play does not happen: the scene's file is broken.
+    /// The old scene goes on; the reason is in the log too.</summary>
+    public event Action<string, string>? LoadFailed;
+
     public void Register(SceneInfo info)
     {
         _scenes.RemoveAll(s => s.Name == info.Name || s.BuildIndex == info.BuildIndex);
@@ -60,7 +64,7 @@ public sealed class SceneManager
 
     SceneLoadOperation Queue(SceneInfo info, bool background)
     {
-        var op = new SceneLoadOperation(info);
+        var op = new SceneLoadOperation(info) { Failing = (o, why) => LoadFailed?.Invoke(o.Info.Name, why) };
         if (background)
         {
             op.Task = Task.Run(() => info.Source.Prepare());
@@ -169,12 +173,15 @@ public sealed class SceneLoadOperation
         Progress = 0.9f;
     }
 
+    internal Action<SceneLoadOperation, string>? Failing;
+
     internal void Fail(string message)
     {
         Failed = true;
         IsDone = true;
         Error = message;
         Log.Error(message);
+        Failing?.Invoke(this, message);
     }
 
     internal void Complete()

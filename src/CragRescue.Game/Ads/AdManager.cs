@@ -1,7 +1,13 @@
 using System.Collections;
 using CragRescue.Engine;
+using CragRescue.Engine.Data;
+using CragRescue.Engine.Device;
+using CragRescue.Engine.Input;
+using CragRescue.Engine.Net;
+using CragRescue.Engine.Prefs;
 using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
+using CragRescue.Engine.Video;
 
 namespace CragRescue.Game;
 
@@ -105,59 +111,485 @@ public partial class AdManager : Behaviour
     public int RotationVideoAdCheckCount;
     public int RotationGameAdCheckCount;
 
+    /// <summary>The splash film shipped with the game (content/videos), made by tools/make-videos.sh.</summary>
+    public const string SplashVideo = "videos/SplashVideo.mp4";
+    public const string SessionCountKey = "SessionCount";
+
+    // The menu-ad document of each game category, in the configuration folder.
+    static readonly string[] MenuAdDocuments = { "Driving.xml", "Simulation.xml", "Action.xml", "Racing.xml", "Casual.xml", "Tapping.xml", "Match3.xml", "Innovative.xml" };
+
+    SceneObject? _splashBlocker;
+
+    /// <summary>Game time since the launch began; stands still while the game is paused.</summary>
+    static float Now => Time.GameTime;
+
     // ---- start-up ----
 
-    protected override void OnCreate() => Log.Info("AdManager created (skeleton)");
+    protected override void OnCreate()
+    {
+        // A second first scene in one launch (opened again by hand) brings a second manager: the first one stays.
+        if (instance is { IsDestroyed: false } && instance != this)
+        {
+            Log.Info("AdManager: one is already running; this copy goes away");
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        CurrentMenuAdIndex = -1;
+        IsMoreGamesOn = 0;
+        Sessionpopupopened = false;
+        LastAdShownTime = -AdDelay;
+        int category = (int)Game_Category;
+        MenuAdUrl = RemoteFolderUrl() + MenuAdDocuments[category >= 0 && category < MenuAdDocuments.Length ? category : MenuAdDocuments.Length - 1];
+        PlaySplash();
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Log.Info("screen sleep timeout: never");
+    }
 
-    protected override void OnStart() => Log.Info("AdManager start (skeleton)");
+    protected override void OnEnable()
+    {
+        if (instance != this) return;
+        GameRuntime.Current.Scenes.SceneLoaded += OnSceneLoaded;
+    }
 
-    public void LoadFirstScene() => Log.Info("LoadFirstScene (skeleton)");
+    protected override void OnDisable()
+    {
+        if (GameRuntime.HasCurrent) GameRuntime.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+    }
+
+    protected override void OnStart()
+    {
+        if (instance != this) return;
+        Loading?.SetActive(true);
+        LoadFirstScene();
+        int launches = Preferences.GetInt(SessionCountKey, 0) + 1;
+        Preferences.SetInt(SessionCountKey, launches);
+        SessionCount = Preferences.GetInt(SessionCountKey, 0);
+        Name = "AdManager";
+        SetInitialAdIndex(false);
+        SetInitialValues();
+        if (Canvasobj is not null)
+        {
+            // The last three children are the manager's own overlays (loading, toasts, top layer), not popups.
+            int popups = Canvasobj.ChildCount - 3;
+            for (int i = 0; i < popups; i++) Allpopups.Add(Canvasobj.GetChild(i).SceneObject);
+        }
+        Log.Info($"AdManager: launch {SessionCount}");
+    }
+
+    /// <summary>The film on black over everything; a click or the back key skips it.</summary>
+    void PlaySplash()
+    {
+        var film = FullScreenVideo.Play(SplashVideo);
+        Log.Info("splash video: " + SplashVideo);
+        // A clear full-screen button above every page takes the click that skips the film, so it cannot
+        // press a menu button underneath.
+        _splashBlocker = Prefabs.Instantiate("SplashSkip");
+        SceneObject.DontDestroyOnLoad(_splashBlocker);
+        _splashBlocker.GetComponentInChildren<Button>()?.OnClick.AddListener(SkipSplash);
+        BackKey.Open(_splashBlocker, SkipSplash);
+        film.LoopPointReached += _ => EndSplash();
+        film.ErrorReceived += (_, why) => EndSplash();
+        // A missing file fails inside Play already.
+        if (FullScreenVideo.Current != film) EndSplash();
+    }
+
+    /// <summary>Stops the splash film (a click or the back key).</summary>
+    public void SkipSplash()
+    {
+        if (FullScreenVideo.Current is { } film)
+        {
+            Log.Info("splash video skipped");
+            film.Stop();
+            Destroy(film.SceneObject);
+        }
+        EndSplash();
+    }
+
+    void EndSplash()
+    {
+        if (_splashBlocker is { IsDestroyed: false }) Destroy(_splashBlocker);
+        _splashBlocker = null;
+    }
+
+    /// <summary>The splash film is on screen.</summary>
+    public bool IsSplashShowing => _splashBlocker is { IsDestroyed: false };
+
+    public void LoadFirstScene()
+    {
+        Loading?.SetActive(false);
+        if (!Preferences.HasKey("IsGotWelcomeGift") && OpenWelcomePage()) return;
+        if (IsMenuLoaded) return;
+        Loading?.SetActive(true);
+        bool menuAdReady = (IsXmlDataLoaded() && Slot(MenuAdInPages, 0) == 0) || MenuAdPopupHasImage();
+        StartRoutine(OpenMenuScene(menuAdReady ? 0f : 4f, false));
+    }
 
     public IEnumerator OpenMenuScene(float waitTime, bool IsFromXml)
     {
-        Log.Info($"OpenMenuScene {waitTime} {IsFromXml} (skeleton)");
-        yield break;
+        if (waitTime > 0) yield return new WaitSeconds(waitTime);
+        if (IsMenuLoaded)
+        {
+            Log.Info($"menu scene already requested (from the configuration: {IsFromXml})");
+            yield break;
+        }
+        IsMenuLoaded = true;
+        GameRuntime.Current.Scenes.Load(1);
     }
 
-    public void OnSceneLoaded(int buildIndex, string name) => Log.Info($"OnSceneLoaded {buildIndex} {name} (skeleton)");
+    public void OnSceneLoaded(int buildIndex, string name)
+    {
+        if (buildIndex == 1 && Loading is { IsDestroyed: false }) Loading.SetActive(false);
+    }
 
     // ---- rotation bookkeeping ----
 
-    public void SetInitialAdIndex(bool IsGotXmlData) => Log.Info($"SetInitialAdIndex {IsGotXmlData} (skeleton)");
-    public void setNextInterstitialAdIndex() => Log.Info("setNextInterstitialAdIndex (skeleton)");
-    public void setNextVideoAdIndex() => Log.Info("setNextVideoAdIndex (skeleton)");
-    public void setNextGameAdIndex() => Log.Info("setNextGameAdIndex (skeleton)");
-    public void SetInitialValues() => Log.Info("SetInitialValues (skeleton)");
+    public void SetInitialAdIndex(bool IsGotXmlData)
+    {
+        AdIndexAtRAdsList = -1;
+        AdIndexAtVideoRAdsList = -1;
+        RotationAdCheckCount = 0;
+        RotationVideoAdCheckCount = 0;
+        RotationGameAdCheckCount = 0;
+        setNextInterstitialAdIndex();
+        setNextVideoAdIndex();
+        GameAdIndex = -1;
+        setNextGameAdIndex();
+        if (Adapter is { } ads)
+        {
+            ads.IsEnableReservedInterstital = RotationAdsList.Contains(3);
+            ads.IsEnableReservedReward = RotationVideoAdsList.Contains(3);
+            if (IsGotXmlData) ads.InitAdTypes();
+        }
+    }
+
+    public void setNextInterstitialAdIndex()
+    {
+        RotationAdCheckCount++;
+        AdIndexAtRAdsList = Next(AdIndexAtRAdsList, RotationAdsList.Count);
+    }
+
+    public void setNextVideoAdIndex()
+    {
+        RotationVideoAdCheckCount++;
+        AdIndexAtVideoRAdsList = Next(AdIndexAtVideoRAdsList, RotationVideoAdsList.Count);
+    }
+
+    public void setNextGameAdIndex()
+    {
+        RotationGameAdCheckCount++;
+        GameAdIndex = Next(GameAdIndex, GameAdsVidoLinkList.Count);
+    }
+
+    static int Next(int index, int count) => index + 1 >= count ? 0 : index + 1;
+
+    public void SetInitialValues()
+    {
+        PlayServicesStartFrom = 2;
+        DailyRewardStartFromSessionCount = 2;
+        if (Adapter is { } ads) ads.IsFBAdsOn = 0;
+    }
+
+    static AllAdsHandler? Adapter => AllAdsHandler.instance is { IsDestroyed: false } a ? a : null;
+    static gameoptsAdHandler? SecondaryAdapter => gameoptsAdHandler.instance is { IsDestroyed: false } s ? s : null;
+
+    // ---- launch gating ----
+
+    /// <summary>The stored launch count (1 when none is stored yet), which the interstitial gates read.</summary>
+    int StoredSessionCount() => SessionCount = Preferences.GetInt(SessionCountKey, 1);
+
+    /// <summary>The code of a rotation slot, or 0 (no source) for a slot outside the list.</summary>
+    static int CodeAt(List<int> list, int index) => index >= 0 && index < list.Count ? list[index] : 0;
+
+    /// <summary>An entry of a page table, or 0 where the table is too short.</summary>
+    static int Slot(int[]? table, int index) => table is not null && index >= 0 && index < table.Length ? table[index] : 0;
+
+    static void CheckCode(int code, string list)
+    {
+        if (code is < 1 or > 5) Log.Error($"{list}: code {code} names no ad source; nothing is shown for it");
+    }
 
     // ---- interstitials ----
 
-    public void RequestAd() => Log.Info("RequestAd (skeleton)");
-    public void RequestAdWithDelay() => Log.Info("RequestAdWithDelay (skeleton)");
-    public void ShowAd() => Log.Info("ShowAd (skeleton)");
+    public void RequestAd()
+    {
+        if (!isWifi_OR_Data_Availble()) return;
+        CancelInvoke(nameof(RequestAdWithDelay));
+        float due = LastAdShownTime + AdDelay;
+        if (Now < due) Invoke(nameof(RequestAdWithDelay), (due - Now) * 0.5f);
+        else RequestAdWithDelay();
+    }
+
+    public void RequestAdWithDelay()
+    {
+        try
+        {
+            if (StoredSessionCount() < AdsStartFromSession) return;
+            if (Adapter is { } ads) ads.RequestNextAdInFail = 0;
+            if (RotationAdsList.Count == 0) return;
+            int code = CodeAt(RotationAdsList, AdIndexAtRAdsList);
+            CheckCode(code, "RotationAdsList");
+            switch (code)
+            {
+                case 2: Adapter?.RequestlibadInterstitial(); break;
+                case 4: SecondaryAdapter?.LoadFBInterstitial(); break;
+                case 5 when GameAdsVidoLinkList.Count > 0: LoadGameAd(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Request Ad With Delay exception=" + e);
+        }
+    }
+
+    public void ShowAd()
+    {
+        int launch = StoredSessionCount();
+        if (launch < AdsStartFromSession || (launch == 1 && Now < AdStartdelay)) return;
+        if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && Now >= LastAdShownTime + AdDelay)
+        {
+            int code = CodeAt(RotationAdsList, AdIndexAtRAdsList);
+            CheckCode(code, "RotationAdsList");
+            switch (code)
+            {
+                case 2: Adapter?.ShowlibadInterstitial(); break;
+                case 4: SecondaryAdapter?.ShowFBInterstitial(); break;
+                case 5: Adapter?.ShowGameAd(); break;
+                default: Log.Info("----------- Ads Not Activated"); break;
+            }
+            LastAdShownTime = Now;
+            RotationAdCheckCount = 0;
+            setNextInterstitialAdIndex();
+        }
+        else
+        {
+            Log.Info("------- Wait for addelay or Ads Not Activated");
+        }
+    }
+
+    /// <summary>A delayed show of the current interstitial after <paramref name="delay"/> seconds.</summary>
+    void ShowAdAfter(float delay)
+    {
+        if (!float.IsFinite(delay) || delay < 0)
+        {
+            Log.Error($"interstitial delay {delay} is not a number of seconds; the interstitial is due at once");
+            delay = 0;
+        }
+        Invoke(nameof(ShowAd), delay);
+    }
 
     // ---- rewarded videos ----
 
-    public void RequestRewardVideo() => Log.Info("Reward ad request");
-    public void ShowRewardVideo(int coins, RewardType type) => Log.Info($"ShowRewardVideo {coins} {type} (skeleton)");
+    public void RequestRewardVideo()
+    {
+        Log.Info("Reward ad request");
+        try
+        {
+            foreach (int code in RotationVideoAdsList)
+            {
+                if (code == 2) Adapter?.RequestlibadRewardBasedVideo();
+                else if (code == 4) SecondaryAdapter?.LoadFBRewardedVideo();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Request Ad With Delay exception=" + e);
+        }
+    }
+
+    public void ShowRewardVideo(int coins, RewardType type)
+    {
+        VideoRewardCoins = coins;
+        VideoRewardType = type;
+        ShowCurrentRewardVideo();
+    }
 
     public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
     {
         Log.Info("------------ ShowRewardVideoWithCallback Ad ----------- AdIndexAtVideoRAdsList=" + AdIndexAtVideoRAdsList);
+        // While a video is on screen its requester is still waiting for it: a second request must neither
+        // take that answer over nor use up a rotation slot.
+        if (Adapter?.IsRewardVideoRequested == true)
+        {
+            Log.Info("a rewarded video is already on screen; this request is ignored");
+            return;
+        }
         RewardSuccessEvent = SuccessCallback;
+        ShowCurrentRewardVideo();
     }
 
-    public void VideoWatchedSuccessfully(bool isRewarded) => Log.Info($"VideoWatchedSuccessfully {isRewarded} (skeleton)");
+    void ShowCurrentRewardVideo()
+    {
+        if (AdIndexAtVideoRAdsList < 0 || RotationVideoAdsList.Count == 0) return;
+        int code = CodeAt(RotationVideoAdsList, AdIndexAtVideoRAdsList);
+        CheckCode(code, "RotationVideoAdsList");
+        switch (code)
+        {
+            case 2: Adapter?.ShowlibadRewardBasedVideo(); break;
+            case 4: SecondaryAdapter?.ShowFBRewardBasedVideo(); break;
+        }
+        RotationVideoAdCheckCount = 0;
+        setNextVideoAdIndex();
+    }
+
+    public void VideoWatchedSuccessfully(bool isRewarded)
+    {
+        var callback = RewardSuccessEvent;
+        if (callback is null)
+        {
+            DefaultVideoReward(isRewarded);
+            return;
+        }
+        RewardSuccessEvent = null;
+        // The page that asked may have gone with its scene while the video played.
+        if (callback.Target is EngineObject { IsDestroyed: true } gone)
+        {
+            Log.Info($"rewarded video answer ({isRewarded}) for {gone} dropped: its page is gone");
+            return;
+        }
+        callback(isRewarded);
+    }
 
     // ---- page announcements ----
 
-    public void RunActions(PageType CurrentPage, int LvlNo, int score) => Log.Info($"RunActions {CurrentPage} level {LvlNo} score {score} (skeleton)");
+    public void RunActions(PageType CurrentPage, int LvlNo, int score)
+    {
+        Log.Info($"RunActions page={CurrentPage} level={LvlNo} score={score}");
+        try
+        {
+            Act(CurrentPage, LvlNo, score);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"RunActions {CurrentPage}: {e}");
+        }
+        try
+        {
+            ReportAnalytics(CurrentPage, LvlNo);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"analytics for {CurrentPage}: {e}");
+        }
+    }
+
+    void Act(PageType page, int level, int score)
+    {
+        bool onlyOnce = IsMenuAdOnlyOnce == 1;
+        switch (page)
+        {
+            case PageType.Menu:
+                if (SessionCount >= PlayServicesStartFrom)
+                {
+                    Log.Info("menu: automatic sign-in check");
+                    CheckAutoSignIn();
+                }
+                IsMenuAdOpenedInMenu = MenuAd(0, IsMenuAdOpenedInMenu, onlyOnce);
+                if (Slot(AdInPages, 1) == 2 || Slot(AdInPages, 2) == 3) RequestAd();
+                Invoke(nameof(Opensessionbasedpopups), Math.Max(0f, PopUpDelayTime));
+                RequestRewardVideo();
+                RaiseUsageEvent(this, "Menu", "MenuEvent");
+                break;
+            case PageType.LvlSelection:
+                CurrentPageName = "LevelSelection";
+                RequestRewardVideo();
+                if (Slot(AdInPages, 1) == 2) ShowAdAfter(LsAdDelay);
+                IsMenuAdOpenedInLvlSelection = MenuAd(1, IsMenuAdOpenedInLvlSelection, onlyOnce);
+                RaiseUsageEvent(this, "LevelSelection", "LevelSelectionEvent");
+                break;
+            case PageType.Upgrade:
+                RequestRewardVideo();
+                if (Slot(AdInPages, 2) == 3) ShowAdAfter(LsAdDelay);
+                IsMenuAdOpenedInUpgrade = MenuAd(2, IsMenuAdOpenedInUpgrade, onlyOnce);
+                RaiseUsageEvent(this, "Upgrade", "UpgradeEvent");
+                break;
+            case PageType.InGame:
+                RequestRewardVideo();
+                if (Slot(AdInPages, 3) == 4 || Slot(AdInPages, 4) == 5 || Slot(AdInPages, 5) == 6) RequestAd();
+                LevelUsageEvent(level, "Start");
+                break;
+            case PageType.LC:
+                CurrentPageName = "Complete";
+                isPopUpOpened = CheckAndDisplayPopUp(level);
+                if (Slot(AdInPages, 3) == 4) ShowAdAfter(LcAdDelay);
+                break;
+            case PageType.LF:
+                CurrentPageName = "Fail";
+                if (Slot(AdInPages, 5) == 6) ShowAdAfter(LfAdDelay);
+                break;
+            case PageType.PreLF:
+                if (Slot(AdInPages, 4) == 5) ShowAdAfter(PreLfAdDelay);
+                break;
+            case PageType.LCPage:
+                CurrentPageName = "Complete";
+                UnlockAchievements(level);
+                if (score >= 1) SubmitScore(score);
+                LevelUsageEvent(level, "Complete");
+                IsMenuAdOpenedInLC = MenuAd(3, IsMenuAdOpenedInLC, onlyOnce: true);
+                break;
+            case PageType.LFPage:
+                CurrentPageName = "Fail";
+                LevelUsageEvent(level, "Fail");
+                IsMenuAdOpenedInLF = MenuAd(4, IsMenuAdOpenedInLF, onlyOnce: true);
+                break;
+            case PageType.PLFToLF:
+            case PageType.PLFToGame:
+            case PageType.PauseReset:
+                break;
+            default:
+                Log.Error($"RunActions: page {(int)page} is not a page of the game");
+                break;
+        }
+    }
+
+    /// <summary>Opens the menu-ad popup on the page of <paramref name="slot"/> when it has one ready; returns
+    /// the page's flag afterwards (set once shown, where the page shows it only once).</summary>
+    bool MenuAd(int slot, bool flag, bool onlyOnce)
+    {
+        if (flag || Slot(MenuAdInPages, slot) != 1) return flag;
+        int index = CurrentMenuAdIndex;
+        if (index == -1 || index < 0 || index >= MenuAdTextures.Count || MenuAdTextures[index] is not { } texture) return flag;
+        if (!OpenMenuAdPopup(texture)) return flag;
+        return onlyOnce || flag;
+    }
+
+    /// <summary>A level's usage event: its own for the first nine levels, one shared by all later ones.</summary>
+    void LevelUsageEvent(int level, string what)
+    {
+        if (level <= 9) RaiseUsageEvent(this, level + "_" + what);
+        else RaiseUsageEvent(this, what, what + "Event");
+    }
+
+    /// <summary>Raises a named usage event once per install: the reporter runs on <paramref name="starter"/>
+    /// and the key (the event's name unless given) remembers it for good.</summary>
+    public static void RaiseUsageEvent(Behaviour starter, string eventName, string? key = null)
+    {
+        key ??= eventName;
+        if (Preferences.HasKey(key)) return;
+        if (instance is { IsDestroyed: false } manager && starter.SceneObject.ActiveInHierarchy) starter.StartRoutine(manager.PassEvent(eventName));
+        Preferences.SetInt(key, 1);
+    }
 
     // ---- popup registry ----
 
-    public void CloseAllactivepopups() => Log.Info("CloseAllactivepopups (skeleton)");
+    public void CloseAllactivepopups()
+    {
+        foreach (var popup in Allpopups)
+        {
+            if (popup is not { IsDestroyed: false, ActiveSelf: true }) continue;
+            popup.SetActive(false);
+            CloseAsRatePopup(popup);
+        }
+    }
+
     public bool Checkanyactivepopupmethod() => Allpopups.Exists(p => p is { IsDestroyed: false, ActiveSelf: true });
 
-    public bool isWifi_OR_Data_Availble() => CragRescue.Engine.Net.Network.Reachability != CragRescue.Engine.Net.NetworkReachability.NotReachable;
+    public bool isWifi_OR_Data_Availble()
+        => Network.Reachability is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public void GoToPush() => Log.Info("GoToPush (skeleton)");
+    public void GoToPush()
+    {
+        try { GameRuntime.Current.Scenes.Load("PushController"); }
+        catch (ArgumentException e) { Log.Error("GoToPush: " + e.Message); }
+    }
 }

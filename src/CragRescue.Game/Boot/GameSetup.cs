@@ -12,18 +12,31 @@ public static class GameSetup
     public const string LevelScene = "Ingamenew-2db";
     public const string LoadingScene = "2loading";
 
-    /// <summary>Registers the scenes of content/scenes.json.</summary>
+    const string BuildList = "scenes.json";
+
+    /// <summary>Repairs the stored progress and registers the scenes of content/scenes.json. A build list that is
+    /// missing, cut short or not in its shape throws <see cref="DataException"/> naming the file and the line.</summary>
     public static void Configure(GameRuntime runtime)
     {
+        ProgressRepair.Run(runtime.Preferences);
         var dir = runtime.Options.ContentDir;
-        var list = DataReader.ReadFile(Path.Combine(dir, "scenes.json"), "scenes.json");
-        var scenes = list["scenes"] ?? throw new DataException("scenes.json", list.Line, "", "needs \"scenes\"");
-        foreach (var s in scenes.Items)
+        string path = Path.Combine(dir, BuildList);
+        if (!File.Exists(path)) throw new DataException(path, 0, "", "the list of scenes is missing");
+        var list = DataReader.ReadFile(path, path);
+        var scenes = list["scenes"] is { Kind: DataKind.Array } s ? s : throw new DataException(path, list.Line, "", "needs \"scenes\": [ ... ]");
+        foreach (var scene in scenes.Items)
         {
-            string name = s["name"]?.AsString ?? throw new DataException("scenes.json", s.Line, "", "a scene needs \"name\"");
-            int index = (int)(s["index"]?.AsNumber ?? throw new DataException("scenes.json", s.Line, name, "a scene needs \"index\""));
-            string file = s["file"]?.AsString ?? throw new DataException("scenes.json", s.Line, name, "a scene needs \"file\"");
-            runtime.Scenes.Register(new SceneInfo(name, index, new DataSceneSource(dir, file)));
+            string name = Text(scene, "name", path, "");
+            int index = scene["index"] is { Kind: DataKind.Number } n && n.AsNumber == Math.Floor(n.AsNumber) && n.AsNumber is >= 0 and <= 1000
+                ? (int)n.AsNumber
+                : throw new DataException(path, scene.Line, name, "a scene needs \"index\", a whole number from 0 to 1000");
+            runtime.Scenes.Register(new SceneInfo(name, index, new DataSceneSource(dir, Text(scene, "file", path, name))));
         }
+        SaveNotice.Attach();
     }
+
+    static string Text(DataNode scene, string key, string path, string name)
+        => scene[key] is { Kind: DataKind.String } v && v.AsString.Length > 0
+            ? v.AsString
+            : throw new DataException(path, scene.Line, name, $"a scene needs \"{key}\", a text");
 }

@@ -39,21 +39,45 @@ public static class LevelVerifier
         return (ReadPlan(file["solution"], "win"), ReadPlan(file["losing"], "dead"));
     }
 
+    /// <summary>A recorded plan as the level file gives it; one that cannot be followed throws <see cref="DataException"/>
+    /// naming the file and the line.</summary>
     static Plan? ReadPlan(DataNode? n, string defaultExpect)
     {
         if (n is null) return null;
+        if (n.Kind != DataKind.Object) throw Wrong(n, "a recorded plan is an object with \"swipes\"");
         var swipes = new List<Swipe>();
-        foreach (var s in n["swipes"]?.Items ?? Array.Empty<DataNode>())
+        var list = n["swipes"];
+        if (list is not null && list.Kind != DataKind.Array) throw Wrong(list, "\"swipes\" must be an array");
+        foreach (var s in list?.Items ?? Array.Empty<DataNode>())
         {
+            if (s.Kind != DataKind.Object) throw Wrong(s, "a swipe is an object with \"from\" and \"to\"");
             swipes.Add(new Swipe(
-                (float)(s["at"]?.AsNumber ?? 1.0),
-                (Vector3)ValueConverters.Convert(s["from"]!, typeof(Vector3))!,
-                (Vector3)ValueConverters.Convert(s["to"]!, typeof(Vector3))!,
-                (int)(s["frames"]?.AsNumber ?? 16)));
+                (float)Number(s["at"], 1.0, 0, 600, "at"),
+                Point(s, "from"),
+                Point(s, "to"),
+                (int)Number(s["frames"], 16, 1, 600, "frames")));
         }
-        var expect = n["expect"]?.AsString ?? defaultExpect;
-        float timeout = (float)(n["timeout"]?.AsNumber ?? 40.0);
+        var expect = n["expect"] is { } e ? (e.Kind == DataKind.String && e.AsString is "win" or "dead" or "stuck" ? e.AsString
+            : throw Wrong(e, "\"expect\" is \"win\", \"dead\" or \"stuck\"")) : defaultExpect;
+        float timeout = (float)Number(n["timeout"], 40.0, 1, 600, "timeout");
         return new Plan(expect, swipes, timeout);
+    }
+
+    static DataException Wrong(DataNode at, string reason) => new(at.File, at.Line, "recorded plan", reason);
+
+    static double Number(DataNode? n, double absent, double min, double max, string what)
+    {
+        if (n is null) return absent;
+        if (n.Kind != DataKind.Number || n.AsNumber < min || n.AsNumber > max)
+            throw Wrong(n, $"\"{what}\" must be a number from {min} to {max}, not {n}");
+        return n.AsNumber;
+    }
+
+    static Vector3 Point(DataNode swipe, string what)
+    {
+        var n = swipe[what] ?? throw Wrong(swipe, $"a swipe needs \"{what}\"");
+        try { return (Vector3)ValueConverters.Convert(n, typeof(Vector3))!; }
+        catch (FormatException e) { throw Wrong(n, $"\"{what}\": {e.Message}"); }
     }
 
     /// <summary>Plays one level once with <paramref name="plan"/> in a launch of its own.</summary>
@@ -138,7 +162,13 @@ public static class LevelVerifier
         int passed = 0, failed = 0;
         foreach (int level in only ?? Enumerable.Range(1, count))
         {
-            var r = Verify(contentDir, level);
+            LevelResult r;
+            try { r = Verify(contentDir, level); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One level that cannot even be played must not stop the check of the others.
+                r = new LevelResult(level, false, $"level {level:00}: FAIL {e.GetType().Name}: {e.Message}");
+            }
             output.WriteLine(r.Line);
             if (r.Passed) passed++; else failed++;
         }
@@ -164,7 +194,12 @@ public static class LevelVerifier
     {
         string name = "level " + level.ToString("00", CultureInfo.InvariantCulture);
         (Plan? solution, Plan? losing) plans;
-        try { plans = ReadPlans(contentDir, level); }
+        try
+        {
+            // A level file that does not check is left out of the level scene: say why, rather than play another level.
+            using (new HeadlessHost(new RuntimeOptions { ContentDir = contentDir })) Prefabs.Validate(contentDir, LevelFile(level));
+            plans = ReadPlans(contentDir, level);
+        }
         catch (DataException e) { return new LevelResult(level, false, $"{name}: FAIL {e.Message}"); }
         if (plans.solution is null) return new LevelResult(level, false, $"{name}: FAIL no recorded solution");
 

@@ -3,6 +3,7 @@ using CragRescue.Engine;
 using CragRescue.Engine.Input;
 using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
+using CragRescue.Platform.Ads;
 
 namespace CragRescue.Game.Boot;
 
@@ -54,6 +55,18 @@ public sealed class RoadPlayer : RuntimeModule
         if (Finished) return;
         _since += Time.UnscaledDeltaTime;
         if (_input.PendingSteps > 0) return;
+        // The splash film and ads cover the game: click the film away once the menu is there, and close an
+        // ad as soon as it offers its close button, as a player in a hurry does.
+        if (AdManager.instance is { IsSplashShowing: true })
+        {
+            if (Scene.ActiveName == GameSetup.MenuScene) Click("/SplashSkip/Catcher");
+            return;
+        }
+        if (AdPage.Current is { } ad)
+        {
+            if (ad.CanClose) Click("/AdPage/CloseButton");
+            return;
+        }
         switch (Steps[Reached])
         {
             case "menu":

@@ -14,6 +14,10 @@ public static class GameEnums
         set => Preferences.SetInt("totalcoins", value);
     }
 
+    /// <summary>Adds to the coin balance (or takes away, with a negative amount), stopping at 0 and at the largest
+    /// balance a counter holds instead of wrapping round.</summary>
+    public static void AddCoins(int amount) => totalCoins = (int)Math.Clamp((long)totalCoins + amount, 0, int.MaxValue);
+
     public static int runOnce
     {
         get => Preferences.GetInt("runOnce", 0);

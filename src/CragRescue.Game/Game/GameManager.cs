@@ -73,7 +73,7 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         currentCharNum = GameEnums.currentPlayer;
-        currentLevelNumber = LevelChoice.LevelToPlay();
+        currentLevelNumber = PlayableFrom(LevelChoice.LevelToPlay());
         Log.Info($"level {currentLevelNumber} character {currentCharNum}");
         if (is杀怪物)
         {
@@ -131,6 +131,24 @@ public class GameManager : Behaviour
     {
         if (f.IsPlayer) LevelEndSequence();
     }
+
+    /// <summary>
+    /// A level whose file was refused when the scene loaded cannot be played: the road goes on with the next level
+    /// that can, as a skipped level would, so one broken file never blocks the levels after it.
+    /// </summary>
+    int PlayableFrom(int level)
+    {
+        if (!Refused(level)) return level;
+        int next = level;
+        while (next <= allLevels.Length && Refused(next)) next++;
+        if (next > allLevels.Length) for (next = level; next >= 1 && Refused(next); next--) { }
+        if (next < 1) return level;
+        Log.Error($"level {level} cannot be played ({allLevels[level - 1].LoadProblem}); level {next} is played instead");
+        if (next > level && Preferences.GetInt(GameEnums.levelUnlocked, 0) == level) Preferences.SetInt(GameEnums.levelUnlocked, next);
+        return next;
+    }
+
+    bool Refused(int level) => level >= 1 && level <= allLevels.Length && allLevels[level - 1]?.LoadProblem is not null;
 
     public void Disable杀怪物Obj()
     {
@@ -236,7 +254,7 @@ public class GameManager : Behaviour
         if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
-        GameEnums.totalCoins = before + GameInfo.CoinsPerLevel;
+        GameEnums.AddCoins(GameInfo.CoinsPerLevel);
         yield return new WaitSeconds(0.25f);
 
         Star(0, s => s.EnemySound(s.s1_snd));

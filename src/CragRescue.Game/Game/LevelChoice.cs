@@ -16,6 +16,14 @@ public static class LevelChoice
     /// <summary>Asks the next load of the level scene to play <paramref name="level"/> (0: the highest unlocked).</summary>
     public static void Choose(int level) => _chosen = level;
 
+    /// <summary>Plays <paramref name="level"/> from now on, by number (the command line's --level): the highest unlocked
+    /// level is raised to it when lower and never lowered, so playing an early level again costs no progress.</summary>
+    public static void PlayByNumber(int level)
+    {
+        if (HighestUnlocked < level) Preferences.SetInt(GameEnums.levelUnlocked, level);
+        Choose(level);
+    }
+
     /// <summary>Every level has been won once: the grid keeps all of them open.</summary>
     public static bool AllWon => Preferences.GetString("unlockedalllevels") == "true";
 

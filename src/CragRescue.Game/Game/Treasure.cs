@@ -68,7 +68,7 @@ public class Treasure : Behaviour
         string prize = priceText?.Value ?? randomPrice.ToString(CultureInfo.InvariantCulture);
         // The shown text is what the player was promised; a box without one pays its drawn prize.
         int pay = int.TryParse(prize, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : randomPrice;
-        GameEnums.totalCoins = GameEnums.totalCoins + pay;
+        GameEnums.AddCoins(pay);
         priceText?.SceneObject.SetActive(true);
         if (room.totalPrizeText is not null) room.totalPrizeText.Value = prize;
         // The key is spent with the opening itself: a room closed at any moment after keeps no key it used.

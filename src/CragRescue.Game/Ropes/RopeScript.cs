@@ -1,5 +1,6 @@
 using System.Numerics;
 using CragRescue.Engine;
+using CragRescue.Engine.Data;
 using CragRescue.Engine.Input;
 using CragRescue.Engine.Physics;
 using CragRescue.Engine.Rendering;
@@ -15,11 +16,12 @@ namespace CragRescue.Game;
 public class RopeScript : Behaviour
 {
     public Transform? target;
-    public float resolution = 1f;
-    public float ropeDrag = 0.1f;
-    public float ropeMass = 0.1f;
+    /// <summary>Segments per metre of rope.</summary>
+    [SceneRange(0.1, 10)] public float resolution = 1f;
+    [SceneRange(0, 100)] public float ropeDrag = 0.1f;
+    [SceneRange(0.001, 1000)] public float ropeMass = 0.1f;
     public bool Iskinmatic;
-    public float ropeColRadius = 0.5f;
+    [SceneRange(0.01, 5)] public float ropeColRadius = 0.5f;
     float colRadius;
     public Vector3[] segmentPos = Array.Empty<Vector3>();
     public SceneObject?[] joints = Array.Empty<SceneObject?>();
@@ -31,8 +33,8 @@ public class RopeScript : Behaviour
     public float highTwistLimit = 100f;
     public float swing1Limit = 20f;
     public bool DrawRopeOnStart;
-    public float masss = 1f;
-    public float Dragg;
+    [SceneRange(0.001, 10_000)] public float masss = 1f;
+    [SceneRange(0, 100)] public float Dragg;
     public bool isPlayerRope;
     public SceneObject? ChildObj;
     public SceneObject? DisableonBreak;
@@ -84,6 +86,21 @@ public class RopeScript : Behaviour
         line.Enabled = true;
     }
 
+    /// <summary>Most segments one rope may have: each is a body with a joint, and a few thousand of them stall the
+    /// physics for seconds a frame. The longest rope of the game has a few dozen.</summary>
+    public const int MaxSegments = 400;
+
+    [ScenePlanCheck]
+    static string? CheckLength(PlannedComponent rope)
+    {
+        if (rope.PositionOf(nameof(target)) is not Vector3 end) return null;
+        double resolution = rope.Number(nameof(RopeScript.resolution), 1.0);
+        float length = Vector3.Distance(rope.Position, end);
+        double count = length * resolution;
+        return count <= MaxSegments ? null
+            : FormattableString.Invariant($"the rope to its target is {length:0.#} m long and would have {count:0} segments at resolution {resolution}, outside the allowed 2 to {MaxSegments}");
+    }
+
     public void BuildRope()
     {
         line = GetComponent<LineRenderer>();
@@ -99,7 +116,14 @@ public class RopeScript : Behaviour
         }
         var anchor = Transform.Position;
         var end = target.Position;
-        int count = (int)(Vector3.Distance(anchor, end) * resolution);
+        float wanted = Vector3.Distance(anchor, end) * resolution;
+        if (!(wanted <= MaxSegments))
+        {
+            // Game code moved an end far away after the level was checked: no rope rather than a frozen game.
+            Log.Error($"rope '{Transform.Path}' would have {wanted:0} segments, more than {MaxSegments}; not built");
+            return;
+        }
+        int count = (int)wanted;
         if (count < 2)
         {
             Log.Error($"rope '{Transform.Path}' is shorter than two segments ({count}); not built");

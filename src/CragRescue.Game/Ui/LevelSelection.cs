@@ -6,7 +6,8 @@ namespace CragRescue.Game;
 
 /// <summary>
 /// The level grid: a lock on every level the player may not start yet, and the boss colour on the level
-/// that will be played as the boss. Refreshed each time the page shows.
+/// that will be played as the boss, and a cross on a level whose file cannot be played. Refreshed each time the page
+/// shows.
 /// </summary>
 public class LevelSelection : Behaviour
 {
@@ -15,7 +16,19 @@ public class LevelSelection : Behaviour
     public Color levelColor = Color.Hex("#6CC84A");
     public Color bossColor = Color.Hex("#FF9F1C");
 
-    protected override void OnEnable() => CheckLockImages();
+    bool _checked;
+
+    protected override void OnEnable()
+    {
+        LevelCatalog.Start(GameRuntime.Current.Options.ContentDir);
+        CheckLockImages();
+    }
+
+    // The level files are checked in the background; their answers arrive a moment after the page opens.
+    protected override void OnUpdate()
+    {
+        if (!_checked && LevelCatalog.Ready) CheckLockImages();
+    }
 
     public void CheckLockImages()
     {
@@ -28,7 +41,18 @@ public class LevelSelection : Behaviour
             LockOf(cell)?.SetActive(!LevelChoice.IsOpen(level));
             var img = cell.GetComponent<Image>();
             if (img is not null) img.Color = level == boss ? bossColor : levelColor;
+            if (LevelCatalog.Problem(level) is not null) MarkUnavailable(cell);
         }
+        _checked = LevelCatalog.Ready;
+    }
+
+    static void MarkUnavailable(SceneObject level)
+    {
+        var cover = LockOf(level);
+        if (cover is null) return;
+        cover.SetActive(true);
+        var icon = cover.Transform.ChildCount > 0 ? cover.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
+        if (icon is not null) icon.Sprite = Sprite.Create(RenderingTypes.LoadTexture("builtin:cross"));
     }
 
     /// <summary>

@@ -160,7 +160,7 @@ public class UpgradePage : Behaviour
     /// <summary>What a watched video pays.</summary>
     public void SuccessCallback()
     {
-        GameEnums.totalCoins += 1000;
+        GameEnums.AddCoins(1000);
         UpdateCoinsText();
     }
 }

@@ -90,6 +90,35 @@ public class HttpTests
         Assert.Equal(0, r.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/redirect-absolute", null)]
+    [InlineData("/redirect-chain-4", null)]
+    [InlineData("/redirect-chain-5", "more than 5 redirects")]
+    [InlineData("/redirect-loop", "more than 5 redirects")]
+    [InlineData("/redirect-file", "redirect to file:///etc/passwd refused: scheme 'file' is not allowed")]
+    [InlineData("/redirect-ftp", "refused: scheme 'ftp' is not allowed")]
+    [InlineData("/redirect-javascript", "refused: scheme 'javascript' is not allowed")]
+    [InlineData("/redirect-nowhere", "redirect without a Location")]
+    public async Task Every_redirect_hop_is_checked_like_the_first_address(string path, string? error)
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        foreach (var kind in Enum.GetValues<Kind>())
+        {
+            var r = await Get(kind, server.Url(path), TimeSpan.FromSeconds(10));
+            if (error is null)
+            {
+                Assert.True(kind == Kind.Texture || r.Ok, r.Error);
+                if (kind == Kind.Text) Assert.Equal("hello 关卡", r.Text);
+                continue;
+            }
+            Assert.False(r.Ok);
+            Assert.Contains(error, r.Error);
+            Assert.Empty(r.Bytes);
+            Assert.Equal(302, r.StatusCode);
+        }
+    }
+
     [Fact]
     public async Task A_refused_connection_is_an_error()
     {

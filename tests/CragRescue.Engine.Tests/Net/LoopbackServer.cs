@@ -23,7 +23,9 @@ internal sealed class LoopbackServer : IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     async Task AcceptLoop()
     {
@@ -59,6 +61,7 @@ internal sealed class LoopbackServer : IDisposable
                 if (close) client.Close();
             }
             byte[] text = Encoding.UTF8.GetBytes("hello 关卡");
+            Task Redirect(string to) => Send($"HTTP/1.1 302 Found\r\nLocation: {to}\r\nContent-Length: 0\r\nConnection: close", Array.Empty<byte>());
             switch (path)
             {
                 case "/text": await Send($"HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {text.Length}\r\nConnection: close", text); break;
@@ -66,6 +69,16 @@ internal sealed class LoopbackServer : IDisposable
                 case "/missing": await Send("HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close", Array.Empty<byte>()); break;
                 case "/broken": await Send("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 0\r\nConnection: close", Array.Empty<byte>()); break;
                 case "/redirect": await Send("HTTP/1.1 302 Found\r\nLocation: /text\r\nContent-Length: 0\r\nConnection: close", Array.Empty<byte>()); break;
+                case "/redirect-file": await Redirect("file:///etc/passwd"); break;
+                case "/redirect-ftp": await Redirect($"ftp://127.0.0.1:{Port}/text"); break;
+                case "/redirect-javascript": await Redirect("javascript:alert(1)"); break;
+                case "/redirect-absolute": await Redirect(Url("/text")); break;
+                case "/redirect-loop": await Redirect("/redirect-loop"); break;
+                case "/redirect-nowhere": await Send("HTTP/1.1 302 Found\r\nContent-Length: 0\r\nConnection: close", Array.Empty<byte>()); break;
+                case var chain when chain.StartsWith("/redirect-chain-", StringComparison.Ordinal):
+                    int left = int.Parse(chain["/redirect-chain-".Length..]);
+                    await Redirect(left == 0 ? "/text" : $"/redirect-chain-{left - 1}");
+                    break;
                 case "/stall": await Task.Delay(Timeout.Infinite, _stop.Token); break;
                 case "/stall-body": await Send("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close", new byte[10], close: false); await Task.Delay(Timeout.Infinite, _stop.Token); break;
                 case "/big": await Send("HTTP/1.1 200 OK\r\nContent-Length: 5000\r\nConnection: close", new byte[5000]); break;

@@ -229,38 +229,45 @@ public sealed class DamagedPreferenceFileTests
 
     [Theory]
     [MemberData(nameof(WriteFailures))]
-    public void A_write_that_fails_while_playing_is_logged_and_reads_keep_working(string failure)
+    public void A_write_that_fails_while_playing_is_kept_retried_and_lands_once_it_can(string failure)
     {
         using var tmp = new TempFolder();
+        string big = new('x', 200_000);
         using (var runtime = new GameRuntime(new RuntimeOptions { DataDir = tmp.Path }))
         {
             var store = Assert.IsType<SqlitePreferenceStore>(runtime.Preferences);
             Preferences.SetInt("totalcoins", 120);
             Preferences.SetString("vibrate", "on");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
 
             using (Squeeze(store, failure))
             {
-                string big = new('x', 200_000);
                 var ex = Record.Exception(() =>
                 {
                     Preferences.SetString("big", big);
                     Preferences.SetInt("levelUnlocked", 3);
                 });
                 Assert.Null(ex);
-                Assert.True(Log.Contains("Could not save preference \"big\"", LogLevel.Error));
+                Assert.False(store.Flush(TimeSpan.FromSeconds(1.5)));
+                Assert.True(Log.Contains("Could not save preferences", LogLevel.Error));
+                Assert.NotNull(store.SaveProblem);
+                // The game plays on with what it wrote, and nothing of it is dropped.
                 Assert.Equal(120, Preferences.GetInt("totalcoins"));
                 Assert.Equal("on", Preferences.GetString("vibrate"));
-                Assert.False(Preferences.HasKey("big"));
+                Assert.Equal(big, Preferences.GetString("big"));
+                Assert.Equal(3, Preferences.GetInt("levelUnlocked"));
             }
 
-            // Once the squeeze is over, the same write simply works.
+            // Once the squeeze is over, the queued writes land by themselves.
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Null(store.SaveProblem);
             Preferences.SetInt("levelUnlocked", 4);
-            Assert.Equal(4, Preferences.GetInt("levelUnlocked"));
         }
         using (var runtime = new GameRuntime(new RuntimeOptions { DataDir = tmp.Path }))
         {
             Assert.Equal(4, Preferences.GetInt("levelUnlocked"));
             Assert.Equal(120, Preferences.GetInt("totalcoins"));
+            Assert.Equal(big, Preferences.GetString("big"));
             Assert.Empty(KeptCopies(tmp));
         }
     }
@@ -293,8 +300,8 @@ public sealed class DamagedPreferenceFileTests
         if (failure == "the disk is full")
         {
             // The file may not grow by a single page: the same SQLITE_FULL a full disk gives.
-            Pragma(store.Connection, "PRAGMA max_page_count = " + Pragma(store.Connection, "PRAGMA page_count"));
-            return new Release(() => Pragma(store.Connection, "PRAGMA max_page_count = 1073741823"));
+            store.WithConnection(c => Pragma(c, "PRAGMA max_page_count = " + Pragma(c, "PRAGMA page_count")));
+            return new Release(() => store.WithConnection(c => Pragma(c, "PRAGMA max_page_count = 1073741823")));
         }
         var holder = new SqliteConnection($"Data Source={store.FilePath};Pooling=False");
         holder.Open();

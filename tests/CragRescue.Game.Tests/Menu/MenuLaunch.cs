@@ -22,6 +22,8 @@ public sealed class MenuLaunch : IDisposable
         Host.Step();
         UIPagesHandler.from_game = fromGame;
         if (!Host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 200_000)) throw new InvalidOperationException("the menu never opened: " + Scene.ActiveName + " " + string.Join(" | ", Log.Captured.Select(c => c.Text).TakeLast(8)));
+        // A player who does not wait for the end of the splash film clicks it away.
+        AdManager.instance?.SkipSplash();
         Host.Step(2);
     }
 
