@@ -14,9 +14,15 @@ public class LevelVerifierTests
     {
         var content = ContentLocator.Find();
         var dir = Path.Combine(Path.GetTempPath(), "cr-margin-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "levels"));
         try
         {
+            // A copy of the content, since the level file is checked against its prefabs before it is played.
+            foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(dir, Path.GetRelativePath(content, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
             var text = File.ReadAllText(Path.Combine(content, "levels", "level33.json"));
             if (recorded.Length > 0)
             {
