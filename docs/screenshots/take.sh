@@ -20,3 +20,4 @@ shot menu-settings 120 --scene 1Menu --page settings
 shot level-complete 330 --level 1 --page complete
 shot level-fail 120 --level 1 --page fail
 shot chest-room 90 --level 1 --page chest
+shot level-offer 150 --level 9 --page offer

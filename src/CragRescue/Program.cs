@@ -16,11 +16,13 @@ public static class Program
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
           --seed N             seed the game's randomness
+          --store-page URL     where the rate button sends the player: URL followed by the game's id
+                               (default: the game's own page)
           --level N            play level N (1 to 49) in the level scene; raises the highest unlocked
                                level to N when it is lower, never lowers it
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
-                               with --level N: complete, fail, chest or pause
+                               with --level N: complete, fail, chest, pause or offer
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
@@ -129,6 +131,7 @@ public static class Program
     static void Start(GameRuntime runtime, CommandLine cl)
     {
         GameSetup.Configure(runtime);
+        if (cl.StorePage is string store) CragRescue.Engine.Device.DeviceSettings.StorePageBase = store;
         if (cl.Designer) CragRescue.Game.Designer.DesignerMode.Attach(runtime);
         CragRescue.Platform.Ads.AdNetworks.Configure(cl.Ads, cl.AdsPrimary, cl.AdsSecondary);
         if (cl.Level is int level)
@@ -169,6 +172,7 @@ public sealed class CommandLine
 {
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+    public string? StorePage { get; private set; }
     public int? Level { get; private set; }
     /// <summary>A command word instead of playing ("verify-levels"), with its level numbers.</summary>
     public string? Command { get; private set; }
@@ -221,6 +225,7 @@ public sealed class CommandLine
             {
                 case "--data-dir": cl.DataDir = NextText(); break;
                 case "--seed": cl.Seed = NextInt(); break;
+                case "--store-page": cl.StorePage = NextText(); break;
                 case "--level": cl.Level = NextIn(1, CragRescue.Game.GameInfo.LastLevel, "the level"); break;
                 case "--scene": cl.Scene = Next(); break;
                 case "--page":

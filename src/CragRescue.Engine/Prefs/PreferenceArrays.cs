@@ -17,6 +17,17 @@ public static class PreferenceArrays
     /// <summary>Replaces the whole array under <paramref name="key"/> in the current launch's store.</summary>
     public static void SetIntArray(string key, int[] values) => SetIntArray(GameRuntime.Current.Preferences, key, values);
 
+    /// <summary>The array under <paramref name="key"/>; false (and an empty array) when a value is stored but cannot be
+    /// read as one, so a caller can tell a damaged value, which it must not write over, from a missing one.</summary>
+    public static bool TryGetIntArray(string key, out int[] values)
+    {
+        var store = GameRuntime.Current.Preferences;
+        values = GetIntArray(store, key);
+        return values.Length > 0 || !store.HasKey(key) || IsEmptyArray(store.GetString(key));
+    }
+
+    static bool IsEmptyArray(string text) => text == Convert.ToBase64String(new[] { Int32Kind });
+
     internal static int[] GetIntArray(IPreferenceStore store, string key)
     {
         if (!store.HasKey(key)) return Array.Empty<int>();

@@ -14,11 +14,13 @@ public static class GameSetup
 
     const string BuildList = "scenes.json";
 
-    /// <summary>Repairs the stored progress and registers the scenes of content/scenes.json. A build list that is
-    /// missing, cut short or not in its shape throws <see cref="DataException"/> naming the file and the line.</summary>
+    /// <summary>Repairs the stored progress, points store links at the game's own page and registers the scenes of
+    /// content/scenes.json. A build list that is missing, cut short or not in its shape throws
+    /// <see cref="DataException"/> naming the file and the line.</summary>
     public static void Configure(GameRuntime runtime)
     {
         ProgressRepair.Run(runtime.Preferences);
+        Engine.Device.DeviceSettings.StorePageBase = GameInfo.StorePageBase;
         var dir = runtime.Options.ContentDir;
         string path = Path.Combine(dir, BuildList);
         if (!File.Exists(path)) throw new DataException(path, 0, "", "the list of scenes is missing");

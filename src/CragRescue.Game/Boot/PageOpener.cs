@@ -5,14 +5,14 @@ namespace CragRescue.Game.Boot;
 /// <summary>
 /// Opens one page as the scene starts, for a look at it from the command line: a page of the menu scene, or
 /// a page of the level being played (the complete page is reached by finishing the level on the spot, the
-/// chest room with three keys held).
+/// chest room with three keys held, the new-character offer as a boss level leaves it).
 /// </summary>
 public class PageOpener : Behaviour
 {
     public string page = "";
 
     public static readonly string[] MenuPages = { "menu", "settings", "characters", "levels", "loading" };
-    public static readonly string[] LevelPages = { "complete", "fail", "chest", "pause" };
+    public static readonly string[] LevelPages = { "complete", "fail", "chest", "pause", "offer" };
     public static readonly string[] Pages = MenuPages.Concat(LevelPages).ToArray();
 
     /// <summary>Puts an opener into the scene just loaded.</summary>
@@ -45,6 +45,7 @@ public class PageOpener : Behaviour
             case "complete": gm.DummyLC(); break;
             case "fail": gm.StartRoutine(gm.ShowLevelFailPage(0f)); break;
             case "pause": gm.OpenPause(); break;
+            case "offer": gm.charunlockpage?.SetActive(true); break;
             case "chest":
                 GameEnums.keyCollected = GameInfo.KeysForChest;
                 gm.OpenChest();

@@ -59,6 +59,8 @@ public class GameManager : Behaviour
     public int McoinVal;
     [PerLaunch] public static bool is杀怪物;
     public bool incrementLevelPercentage;
+    /// <summary>The dots the complete page shows lit; counted into <see cref="clearedlvlDots"/> when the bar has grown.</summary>
+    int dotsShown;
     public SceneObject[] clearedDots = Array.Empty<SceneObject>();
     [PerLaunch] public static bool OnDone;
     public SceneObject? Sound_on, Sound_off, Music_on, Music_off, Vibarate_on, Vibrate_off;
@@ -124,6 +126,7 @@ public class GameManager : Behaviour
 
         var level = LevelData.instance;
         if (level is not null && level.iswaterLevel && obiRender is not null) obiRender.Enabled = true;
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, currentLevelNumber, 0);
         if (Snd is not null) Snd.PlayBgSound(Snd.Playbg_snd);
     }
 
@@ -158,9 +161,28 @@ public class GameManager : Behaviour
 
     // ---- the end of a level ----
 
+    /// <summary>Whether this level has had its result (won or lost); a level ends once.</summary>
+    public bool LevelOver { get; private set; }
+
+    /// <summary>Claims the level's one result: false when it already ended, and the caller then does nothing.</summary>
+    public bool TryEndLevel()
+    {
+        if (LevelOver) return false;
+        LevelOver = true;
+        return true;
+    }
+
     /// <summary>Runs when the character's follower reaches the end of its path.</summary>
     public void LevelEndSequence()
     {
+        if (!TryEndLevel()) return;
+        // A hint's demonstration reaching the finish pays and unlocks nothing: the climber rides off and the
+        // level starts again for the player.
+        if (HintDemo.Intercepts())
+        {
+            ReachedDestination();
+            return;
+        }
         keycollectIndex += 1;
         if (keycollectIndex == keylevel)
         {
@@ -224,6 +246,7 @@ public class GameManager : Behaviour
     {
         if (Snd is not null) Snd.Effect2Sound(Snd.preLc_snd);
         OnDone = true;
+        AdManager.instance?.RunActions(AdManager.PageType.LCPage, currentLevelNumber, 0);
         yield return new WaitSeconds(_delay);
 
         if (Snd is not null) { Snd.Effect2Sound(Snd.Lc_snd); Snd.StopBgSound(); }
@@ -232,16 +255,18 @@ public class GameManager : Behaviour
             nextBtn?.SetActive(false);
             openChestBtn?.SetActive(true);
         }
-        clearedlvlDots += 1;
+        // The dot is only counted with the bar's growth (OnUpdate): a page left before the bar is full keeps
+        // both at the progress of before, so they never disagree.
+        dotsShown = clearedlvlDots + 1;
         if (levelPercentage >= 0.9f)
         {
             levelPercentage = -0.24f;
-            clearedlvlDots = 0;
+            clearedlvlDots = dotsShown = 0;
         }
         if (levelPercentageBar is not null) levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage);
-        for (int i = 0; i < clearedlvlDots && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
-        if (refcirc is not null && clearedlvlDots < clearedDots.Length && clearedDots[clearedlvlDots] is not null)
-            refcirc.Transform.LocalPosition = clearedDots[clearedlvlDots].Transform.LocalPosition;
+        for (int i = 0; i < dotsShown && i < clearedDots.Length; i++) clearedDots[i]?.SetActive(true);
+        if (refcirc is not null && dotsShown < clearedDots.Length && clearedDots[dotsShown] is not null)
+            refcirc.Transform.LocalPosition = clearedDots[dotsShown].Transform.LocalPosition;
         incrementLevelPercentage = true;
         SetText(lvlNumTxt, "关卡" + playedlevel.ToString(CultureInfo.InvariantCulture));
         yield return new WaitSeconds(0.2f);
@@ -265,7 +290,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.25f);
 
         WinParticles2?.SetActive(true);
-        if (clearedlvlDots == 0)
+        if (dotsShown == 0)
         {
             if (currentLevelNumber > 7) charunlockpage?.SetActive(true);
             if (GameEnums.charUnlockHelpHandIndex == 0)
@@ -306,6 +331,7 @@ public class GameManager : Behaviour
         {
             levelPercentageBar.FillAmount = Mathf.Clamp01(levelPercentage + 0.25f);
             levelPercentage = levelPercentageBar.FillAmount;
+            clearedlvlDots = dotsShown;
             incrementLevelPercentage = false;
         }
         if (levelPercentage >= 0.9f)
@@ -323,7 +349,11 @@ public class GameManager : Behaviour
 
     public IEnumerator ShowLevelFailPage(float _delay)
     {
+        if (HintDemo.Intercepts()) yield break;
         if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        // The moment before the fail page opens has an interstitial slot of its own.
+        AdManager.instance?.RunActions(AdManager.PageType.PreLF, 1, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.LFPage, currentLevelNumber, 0);
         OnDone = true;
         yield return new WaitSeconds(_delay);
         levelFailPage?.SetActive(true);
@@ -368,6 +398,7 @@ public class GameManager : Behaviour
         UIPagesHandler.from_game = true;
         WinParticles2?.SetActive(false);
         ButtonSound();
+        if (NeedAd) AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
@@ -378,14 +409,22 @@ public class GameManager : Behaviour
         LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         ButtonSound();
+        AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         StartScreenDown2();
         UIPagesHandler.from_game = true;
         levelFailPage?.GetComponent<MoveMe>()?.TweenOut();
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
-    /// <summary>Skipping asks for a rewarded video; without the ad layer no video is granted and nothing changes.</summary>
-    public void SkipLevel(bool showadd) => ButtonSound();
+    /// <summary>Skipping asks for a rewarded video; only a video watched to its end skips the level.</summary>
+    public void SkipLevel(bool showadd)
+    {
+        ButtonSound();
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) SkipGranted(showadd);
+        });
+    }
 
     /// <summary>What a granted skip does: the level counts as won for unlocking (wrapping after the last
     /// level as a win there does), and play goes on with the level after it.</summary>

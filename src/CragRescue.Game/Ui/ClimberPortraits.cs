@@ -51,20 +51,32 @@ public class ClimberPortraits : Behaviour
         {
             var climber = climbers[i];
             if (climber is null) continue;
-            var holder = new SceneObject("Lens" + (i + 1), corner?.Transform ?? climber.Transform.Parent);
-            holder.Transform.Position = climber.Transform.TransformPoint(lens);
-            holder.Transform.LookAt(climber.Transform.TransformPoint(aim));
-            var cam = holder.AddComponent<Camera>();
-            cam.FieldOfView = fieldOfView;
-            cam.NearClipPlane = 0.5f;
-            // Near enough to keep the neighbours in the row and the menu scene behind out of the photo.
-            cam.FarClipPlane = Vector3.Distance(lens, aim) * climber.Transform.LossyScale.Z + 2f;
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            cam.BackgroundColor = TileColour(i).WithAlpha(0);
-            cam.TargetTexture = _photos[i];
+            var cam = PhotoCamera("Lens" + (i + 1), climber, corner?.Transform ?? climber.Transform.Parent, lens, aim, fieldOfView,
+                TileColour(i).WithAlpha(0), _photos[i]);
             _cameras.Add(cam);
             if (i < portraits.Length && portraits[i]?.GetComponent<RawImage>() is { } image) image.Texture = _photos[i];
         }
+    }
+
+    /// <summary>
+    /// A camera that photographs <paramref name="climber"/> into <paramref name="photo"/>: it stands at
+    /// <paramref name="lens"/> and looks at <paramref name="aim"/>, both in the climber's own space, and sees
+    /// no further than the climber, so neighbours and the scene behind stay out of the picture.
+    /// </summary>
+    public static Camera PhotoCamera(string name, SceneObject climber, Transform? parent, Vector3 lens, Vector3 aim, float fieldOfView,
+        Color background, Texture2D photo)
+    {
+        var holder = new SceneObject(name, parent);
+        holder.Transform.Position = climber.Transform.TransformPoint(lens);
+        holder.Transform.LookAt(climber.Transform.TransformPoint(aim));
+        var cam = holder.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.NearClipPlane = 0.5f;
+        cam.FarClipPlane = Vector3.Distance(lens, aim) * climber.Transform.LossyScale.Z + 2f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = background;
+        cam.TargetTexture = photo;
+        return cam;
     }
 
     /// <summary>The colour of the thumbnail under the portrait: the photo's clear colour, so the soft edge

@@ -19,6 +19,8 @@ public class LoadingPage : Behaviour
     public Text? txt_Loading1;
     [PerLaunch] public static string SceneToLoad = "";
     public SceneObject? CarObj;
+    /// <summary>How fast the bar may grow, in bars per second: it fills toward the load's progress instead of jumping.</summary>
+    public float fillSpeed = 2.5f;
 
     [PerLaunch]
     static void FirstValues() => SceneToLoad = "";
@@ -42,14 +44,21 @@ public class LoadingPage : Behaviour
     {
         if (SceneToLoad == "") yield break;
         _async = Scene.LoadAsync(SceneToLoad);
+        // The next scene waits for the bar to be seen full.
+        _async.AllowSceneActivation = false;
         while (!_async.IsDone && !_async.Failed) yield return null;
     }
+
+    float _shown;
 
     protected override void OnUpdate()
     {
         if (_async is null) return;
-        float fill = Math.Clamp(_async.Progress + 0.1f, 0f, 1f);
-        if (_ProgressBarSlider is not null) _ProgressBarSlider.FillAmount = fill;
-        if (txt_Loading1 is not null) txt_Loading1.Value = "Loading " + (int)(fill * 100f) + " %";
+        float target = Math.Clamp(_async.Progress + 0.1f, 0f, 1f);
+        _shown = Math.Min(target, _shown + fillSpeed * Time.UnscaledDeltaTime);
+        if (target - _shown < 1e-4f) _shown = target;
+        if (_ProgressBarSlider is not null) _ProgressBarSlider.FillAmount = _shown;
+        if (txt_Loading1 is not null) txt_Loading1.Value = "Loading " + (int)(_shown * 100f) + " %";
+        if (_shown >= 1f) _async.AllowSceneActivation = true;
     }
 }

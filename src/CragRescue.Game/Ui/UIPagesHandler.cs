@@ -31,6 +31,8 @@ public class UIPagesHandler : Behaviour
     protected override void OnStart()
     {
         if (!Preferences.HasKey(GameEnums.levelUnlocked)) Preferences.SetInt(GameEnums.levelUnlocked, 1);
+        // The menu's climber is the one that plays, after a relaunch too.
+        upgrade_pg?.GetComponent<UpgradePage>()?.ShowInUse();
         Log.Info("from game " + from_game);
         if (from_game)
         {
@@ -59,6 +61,7 @@ public class UIPagesHandler : Behaviour
         snd?.PlayBgSound(snd.Loading_snd);
         upgrade_pg?.SetActive(true);
         HideMenu();
+        if (AdManager.instance is { IsDestroyed: false } ads) ads.RunActions(AdManager.PageType.Upgrade, 1, 0);
     }
 
     /// <summary>A page opened from the menu stands alone; its close brings the menu back.</summary>

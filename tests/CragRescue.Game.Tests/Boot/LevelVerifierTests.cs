@@ -7,8 +7,9 @@ namespace CragRescue.Game.Tests.Boot;
 public class LevelVerifierTests
 {
     [Theory]
-    // Level 33 as it was once recorded: the slab cut at 7.0 s lands on the dragon only when no stroke is late.
-    [InlineData("\"at\": 7.5, \"from\": [3.6, 8.6, 0]", "\"at\": 7.0, \"from\": [3.6, 8.6, 0]", "one frame later")]
+    // Level 33 with the slab cut at 6.25 s, at the end of the window where it lands on the dragon: it wins only
+    // when no stroke is late.
+    [InlineData("\"at\": 4.4, \"from\": [3.6, 8.6, 0]", "\"at\": 6.25, \"from\": [3.6, 8.6, 0]", "one frame later")]
     [InlineData("", "", null)]
     public void A_solution_must_win_with_its_strokes_one_frame_early_or_late(string recorded, string replacedBy, string? fault)
     {
@@ -16,13 +17,8 @@ public class LevelVerifierTests
         var dir = Path.Combine(Path.GetTempPath(), "cr-margin-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // A copy of the content, since the level file is checked against its prefabs before it is played.
-            foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(dir, Path.GetRelativePath(content, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
+            // The level is checked whole, prefabs and all: the copy holds the game's content beside the edited level.
+            CopyTree(content, dir);
             var text = File.ReadAllText(Path.Combine(content, "levels", "level33.json"));
             if (recorded.Length > 0)
             {
@@ -41,5 +37,12 @@ public class LevelVerifierTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 }

@@ -121,19 +121,21 @@ public class LevelUiTests
         ("LevelFailPage/RetryButton", "RetryLevel", null),
         ("LevelFailPage/SkipButton", "SkipLevel", "true"),
         ("FinalPage/ContinueButton", "NextLevel", "true"),
-        ("CharUnlockPage/GetButton", "OpenUpgradePage", null),
         ("CharUnlockPage/NoThanksButton", "NothanksCharUnlock", null),
         ("ChestPage/CloseButton", "CloseChest", null),
     };
 
-    /// <summary>The treasure room's own buttons: the button's path, the path of the object it calls, and
+    /// <summary>The buttons of the treasure room and the offer page that call their own page: the button's path, the path of the object it calls, and
     /// the behaviour there that must own the method.</summary>
     static readonly (string Path, string Target, Type Owner, string Method)[] RoomButtons =
     {
         ("ChestPage/GetKeysButton", "ChestPage", typeof(ChestRoom), "Extra3Keys"),
+        ("CharUnlockPage/GetButton", "CharUnlockPage", typeof(CharacterOffer), "GetIt"),
         ("ChestPage/Boxes/Box1", "ChestPage/Boxes/Box1", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box2", "ChestPage/Boxes/Box2", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box3", "ChestPage/Boxes/Box3", typeof(Treasure), "PointerDown"),
+        ("PausePage/HintButton", "", typeof(HintHandler), "HintClick"),
+        ("LevelFailPage/HintButton", "", typeof(HintHandler), "HintClick"),
     };
 
     static IEnumerable<Transform> Subtree(Transform t)

@@ -141,3 +141,28 @@ public class LevelEndTests
         Assert.False(gm.openChestBtn.ActiveInHierarchy);
     }
 }
+
+/// <summary>Leaving the complete page before its bar has grown: the dots and the bar keep to one another.</summary>
+public class ProgressKeptTogetherTests
+{
+    [Theory]
+    [InlineData(0.5f)]   // left while the bar grows
+    [InlineData(4f)]     // left after it has grown
+    public void Leaving_the_complete_page_early_never_lets_the_dots_run_ahead_of_the_bar(float leaveAfter)
+    {
+        using var l = new PlayedLevel(1);
+        for (int round = 0; round < 3; round++)
+        {
+            GameEnums.keyCollected = 0;
+            var old = l.Game;
+            old.DummyLC();
+            Assert.True(l.Host.StepUntil(() => old.levelCompletePage!.ActiveSelf, 600));
+            l.Seconds(leaveAfter);
+            old.NextLevel(false);
+            Assert.True(l.Host.StepUntil(() => GameManager.instance is { } g && g != old, 600));
+            l.Host.Step();
+            // A bar at p has p / 0.25 quarters filled; the dots count the same levels.
+            Assert.Equal(GameManager.clearedlvlDots, (int)MathF.Round(GameManager.levelPercentage / 0.25f));
+        }
+    }
+}

@@ -40,7 +40,15 @@ public class LoadingSceneTests
             hold.page = page;
             Assert.True(host.StepUntil(() => page._async is not null, 60));
             Assert.True(host.StepUntil(() => page._async!.Progress >= 0.9f, 200_000));
-            host.Step();
+            // The bar fills toward the load instead of jumping: never more than a frame's worth at a time.
+            float last = page._ProgressBarSlider.FillAmount;
+            for (int f = 0; f < 30; f++)
+            {
+                host.Step();
+                float now = page._ProgressBarSlider.FillAmount;
+                Assert.InRange(now - last, 0f, page.fillSpeed / 60f + 1e-3f);
+                last = now;
+            }
             Assert.Equal(1f, page._ProgressBarSlider.FillAmount);
             Assert.Equal(0.9f, page._async!.Progress);
             Assert.Equal("Loading 100 %", page.txt_Loading1.Value);

@@ -54,4 +54,30 @@ public class ResultPageMotionTests
         l.Seconds(1f);
         Assert.Equal(1f, noThanks.FadeAlpha, 2);
     }
+
+    [Fact]
+    public void Retry_and_Skip_never_overlap_on_screen_while_the_fail_page_slides_them_in_and_out()
+    {
+        using var l = new PlayedLevel(1);
+        var gm = l.Game;
+        var page = gm.levelFailPage!;
+        var retry = Child(page, "RetryButton").GetComponent<RectTransform>()!;
+        var skip = Child(page, "SkipButton").GetComponent<RectTransform>()!;
+        void Watch(float seconds, string when)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                l.Host.Step();
+                var a = retry.ScreenRect;
+                var b = skip.ScreenRect;
+                // Where the two would cover each other, clipped to the screen.
+                float from = MathF.Max(MathF.Max(a.X, b.X), 0f), to = MathF.Min(MathF.Min(a.X + a.Width, b.X + b.Width), Screen.Width);
+                Assert.False(to > from, $"{when}, frame {f}: Retry at {a.X:F0}, Skip at {b.X:F0}");
+            }
+        }
+        gm.StartRoutine(gm.ShowLevelFailPage(0f));
+        Watch(1.5f, "coming in");
+        gm.levelFailPage!.GetComponent<MoveMe>()!.TweenOut();
+        Watch(1.5f, "going out");
+    }
 }
