@@ -122,6 +122,7 @@ public class CuttingTests
         l.Host.Step();
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
 
+        l.Dispose();
         using var m = new PlayedLevel(2);
         m.Seconds(1);
         m.Swipe(V(-5.5f, 7.6f), V(-1, 7.6f)); // across the left rope, released between the two
