@@ -5,7 +5,7 @@ namespace CragRescue.Engine.Rendering;
 /// <summary>
 /// The UI's icons, drawn in code from distance shapes so they stay crisp at any size and need no image
 /// files. Most are white masks that an image's colour tints ("pause", "play", "retry", "sound", "music",
-/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear"); a few carry their
+/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear", "bulb"); a few carry their
 /// own colours because the game swaps them as sprites without touching the tint: "star" and "key" are
 /// gold, "keyslot" is the grey key not yet held, "hand" is a white pointing hand with a dark outline,
 /// "button_green" and "button_red" are whole cartoon buttons (the boss level turns the next button red).
@@ -15,7 +15,7 @@ internal static class BuiltinIcons
     public static readonly string[] Names =
     {
         "pause", "play", "retry", "sound", "music", "vibrate", "video", "person", "cross", "check", "lock", "shield",
-        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear",
+        "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear", "bulb",
     };
 
     const int Size = 128;
@@ -37,6 +37,7 @@ internal static class BuiltinIcons
         "shield" => Mask(name, Shield),
         "skull" => Mask(name, Skull),
         "rays" => Rays(),
+        "bulb" => Mask(name, Bulb),
         "star" => Painted(name, Size, Size, StarPixel),
         "key" => Painted(name, Size, Size, p => KeyPixel(p, Color.Hex("#F6C945"), Color.Hex("#B8741A"), Color.Hex("#FFF1A8"))),
         "keyslot" => Painted(name, Size, Size, p => KeyPixel(p, Color.Hex("#CFC6BA"), Color.Hex("#9A8C7C"), Color.Hex("#E4DDD3"))),
@@ -191,6 +192,15 @@ internal static class BuiltinIcons
         float body = Box(p, new(0.4f, 0.5f), new(0.26f, 0.2f), 0.07f);
         float lens = Polygon(p, stackalloc Vector2[] { new(0.62f, 0.5f), new(0.88f, 0.7f), new(0.88f, 0.3f) }) - 0.025f;
         return MathF.Min(body, lens);
+    }
+
+    /// <summary>A light bulb: the hint.</summary>
+    static float Bulb(Vector2 p)
+    {
+        float glass = MathF.Min(Circle(p, new(0.5f, 0.6f), 0.24f), Box(p, new(0.5f, 0.4f), new(0.11f, 0.08f), 0.03f));
+        float band1 = Box(p, new(0.5f, 0.255f), new(0.1f, 0.03f), 0.02f);
+        float band2 = Box(p, new(0.5f, 0.175f), new(0.075f, 0.03f), 0.025f);
+        return MathF.Min(glass, MathF.Min(band1, band2));
     }
 
     static float Person(Vector2 p)

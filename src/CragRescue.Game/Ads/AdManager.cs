@@ -442,12 +442,22 @@ public partial class AdManager : Behaviour
         }
         RewardSuccessEvent = null;
         // The page that asked may have gone with its scene while the video played.
-        if (callback.Target is EngineObject { IsDestroyed: true } gone)
+        if (Requester(callback) is { IsDestroyed: true } gone)
         {
             Log.Info($"rewarded video answer ({isRewarded}) for {gone} dropped: its page is gone");
             return;
         }
         callback(isRewarded);
+    }
+
+    /// <summary>The behaviour or object a callback belongs to: its target, or what its closure holds.</summary>
+    static EngineObject? Requester(Delegate callback)
+    {
+        var target = callback.Target;
+        if (target is null or EngineObject) return target as EngineObject;
+        foreach (var f in target.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            if (f.GetValue(target) is EngineObject held) return held;
+        return null;
     }
 
     // ---- page announcements ----

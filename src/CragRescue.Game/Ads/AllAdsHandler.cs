@@ -90,6 +90,7 @@ public partial class AllAdsHandler : Behaviour
         if (InterstitialReady) { Log.Info("----- libad interstitial already loaded"); return; }
         // A new object replaces the old one, loaded or still loading; the old one's answers go nowhere.
         libadInterstitial?.Destroy();
+        Log.Info("----- libad interstitial requested");
         var ad = AdNetworks.Primary.CreateInterstitial(libadAdUnitID);
         libadInterstitial = ad;
         ad.Loaded += () => Alive(HandleOnAdLoaded);

@@ -62,8 +62,11 @@ public class ChestRoom : Behaviour
     public void Extra3Keys()
     {
         if (Snd is not null) Snd.BtnBgSound(Snd.btn_snd);
-        // No video layer is wired in yet, so the offer stays a button that only says so.
-        Log.Info("rewarded video for three more keys: no ad layer, nothing given");
+        if (AdManager.instance is not { IsDestroyed: false } ads) { Log.Info("rewarded video for three more keys: no ad manager"); return; }
+        ads.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) GiveExtraKeys();
+        });
     }
 
     public void GiveExtraKeys()

@@ -126,6 +126,7 @@ public class GameManager : Behaviour
 
         var level = LevelData.instance;
         if (level is not null && level.iswaterLevel && obiRender is not null) obiRender.Enabled = true;
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, currentLevelNumber, 0);
         if (Snd is not null) Snd.PlayBgSound(Snd.Playbg_snd);
     }
 
@@ -163,6 +164,13 @@ public class GameManager : Behaviour
     /// <summary>Runs when the character's follower reaches the end of its path.</summary>
     public void LevelEndSequence()
     {
+        // A hint's demonstration reaching the finish pays and unlocks nothing: the climber rides off and the
+        // level starts again for the player.
+        if (HintDemo.Intercepts())
+        {
+            ReachedDestination();
+            return;
+        }
         keycollectIndex += 1;
         if (keycollectIndex == keylevel)
         {
@@ -226,6 +234,7 @@ public class GameManager : Behaviour
     {
         if (Snd is not null) Snd.Effect2Sound(Snd.preLc_snd);
         OnDone = true;
+        AdManager.instance?.RunActions(AdManager.PageType.LCPage, currentLevelNumber, 0);
         yield return new WaitSeconds(_delay);
 
         if (Snd is not null) { Snd.Effect2Sound(Snd.Lc_snd); Snd.StopBgSound(); }
@@ -328,7 +337,11 @@ public class GameManager : Behaviour
 
     public IEnumerator ShowLevelFailPage(float _delay)
     {
+        if (HintDemo.Intercepts()) yield break;
         if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        // The moment before the fail page opens has an interstitial slot of its own.
+        AdManager.instance?.RunActions(AdManager.PageType.PreLF, 1, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.LFPage, currentLevelNumber, 0);
         OnDone = true;
         yield return new WaitSeconds(_delay);
         levelFailPage?.SetActive(true);
@@ -373,6 +386,7 @@ public class GameManager : Behaviour
         UIPagesHandler.from_game = true;
         WinParticles2?.SetActive(false);
         ButtonSound();
+        if (NeedAd) AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
@@ -383,14 +397,22 @@ public class GameManager : Behaviour
         LevelChoice.Choose(currentLevelNumber);
         Time.TimeScale = 1;
         ButtonSound();
+        AdManager.instance?.RunActions(AdManager.PageType.LC, currentLevelNumber, GameEnums.totalCoins);
         StartScreenDown2();
         UIPagesHandler.from_game = true;
         levelFailPage?.GetComponent<MoveMe>()?.TweenOut();
         Invoke(nameof(AfterNextClicked), 1f);
     }
 
-    /// <summary>Skipping asks for a rewarded video; without the ad layer no video is granted and nothing changes.</summary>
-    public void SkipLevel(bool showadd) => ButtonSound();
+    /// <summary>Skipping asks for a rewarded video; only a video watched to its end skips the level.</summary>
+    public void SkipLevel(bool showadd)
+    {
+        ButtonSound();
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) SkipGranted(showadd);
+        });
+    }
 
     /// <summary>What a granted skip does: the level counts as won for unlocking (wrapping after the last
     /// level as a win there does), and play goes on with the level after it.</summary>

@@ -61,6 +61,7 @@ public class UIPagesHandler : Behaviour
         snd?.PlayBgSound(snd.Loading_snd);
         upgrade_pg?.SetActive(true);
         HideMenu();
+        if (AdManager.instance is { IsDestroyed: false } ads) ads.RunActions(AdManager.PageType.Upgrade, 1, 0);
     }
 
     /// <summary>A page opened from the menu stands alone; its close brings the menu back.</summary>

@@ -228,8 +228,15 @@ public class UpgradePage : Behaviour
 
     public void SelectClicked() => Scene.Load(UIPagesHandler.IngameScene);
 
-    /// <summary>Coins for a rewarded video; until the game has an ad layer there is no video to watch.</summary>
-    public void getCoinsWatch() => Log.Info("no rewarded video available");
+    /// <summary>Coins for a rewarded video, paid only when it was watched to its end.</summary>
+    public void getCoinsWatch()
+    {
+        if (AdManager.instance is not { IsDestroyed: false } ads) { Log.Info("no rewarded video available: no ad manager"); return; }
+        ads.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) SuccessCallback();
+        });
+    }
 
     /// <summary>What a watched video pays.</summary>
     public void SuccessCallback()

@@ -4,6 +4,7 @@ using CragRescue.Engine.Audio;
 using CragRescue.Engine.Data;
 using CragRescue.Engine.Device;
 using CragRescue.Engine.Input;
+using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
 using CragRescue.Engine.Video;
 
@@ -51,6 +52,7 @@ public sealed class AdPage
     readonly VideoPlayer? _clip;
     readonly float _timeScaleBelow;
     readonly bool _pausedBelow;
+    readonly List<Camera> _camerasBelow = new();
     BackKey.Entry? _back;
 
     public Kind AdKind { get; }
@@ -89,8 +91,9 @@ public sealed class AdPage
         t.Find("InstallButton")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ClickCreative);
         _progress?.SetActive(kind == Kind.Rewarded);
 
-        // The clip is only for eyes: a headless launch keeps the title card and decodes nothing.
-        _clip = _creative?.GetComponent<VideoPlayer>();
+        // The clip is only for eyes: a headless launch keeps the title card and decodes nothing. The player sits
+        // on the frame, which is always active, and the picture shows once the first one has come.
+        _clip = t.Find("Frame")?.SceneObject.GetComponent<VideoPlayer>();
         if (_clip is not null && !Application.IsHeadless && MediaPaths.Resolve(CreativeClip, out _) is not null)
         {
             _creative!.GetComponent<RawImage>()!.Video = _clip;
@@ -101,6 +104,10 @@ public sealed class AdPage
 
         _timeScaleBelow = Time.TimeScale;
         _pausedBelow = AudioListener.Pause;
+        // The page covers the whole screen: the world below need not be drawn while it shows.
+        foreach (var cam in Camera.AllCameras)
+            if (cam is { Enabled: true, IsDestroyed: false }) _camerasBelow.Add(cam);
+        foreach (var cam in _camerasBelow) cam.Enabled = false;
         HoldGame();
         _back = BackKey.Open(_root, OnBackKey);
         IsOpen = true;
@@ -165,7 +172,7 @@ public sealed class AdPage
         if (_countdown is not null) _countdown.Value = Completed ? "Reward earned!" : "Reward in " + Seconds(remaining);
         // The close button sits where the count is while both show.
         if (_countdownPill is not null)
-            _countdownPill.Transform.LocalPosition = new System.Numerics.Vector3(CanClose ? 640 : 760, 470, 0);
+            _countdownPill.Transform.LocalPosition = new System.Numerics.Vector3(CanClose ? 600 : 700, 470, 0);
     }
 
     static string Seconds(double s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) + " s";
@@ -220,6 +227,9 @@ public sealed class AdPage
         if (!_root.IsDestroyed) SceneObject.Destroy(_root);
         Time.TimeScale = _timeScaleBelow;
         AudioListener.Pause = _pausedBelow;
+        foreach (var cam in _camerasBelow)
+            if (!cam.IsDestroyed) cam.Enabled = true;
+        _camerasBelow.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 

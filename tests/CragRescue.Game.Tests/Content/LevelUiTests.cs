@@ -142,6 +142,8 @@ public class LevelUiTests
         ("ChestPage/Boxes/Box1", "ChestPage/Boxes/Box1", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box2", "ChestPage/Boxes/Box2", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box3", "ChestPage/Boxes/Box3", typeof(Treasure), "PointerDown"),
+        ("PausePage/HintButton", "", typeof(HintHandler), "HintClick"),
+        ("LevelFailPage/HintButton", "", typeof(HintHandler), "HintClick"),
     };
 
     static IEnumerable<Transform> Subtree(Transform t)
