@@ -4,6 +4,7 @@ using CragRescue.Engine.Physics;
 namespace CragRescue.Game;
 
 /// <summary>Lets a spring-hung object drop the moment the pointer passes over this collider.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class RopeCutterTest : Behaviour
 {
     public Transform? childObj;

@@ -9,6 +9,7 @@ namespace CragRescue.Game;
 /// clip and six channels, lives through scene loads, and reads the settings again on every play, so a
 /// toggle is heard on the very next sound.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class SoundManger : Behaviour
 {
     public AudioClip? Playbg_snd, Loading_snd, Lc_snd, preLc_snd, Lf_snd, btn_snd;
