@@ -7,7 +7,8 @@ namespace CragRescue.Engine.Animation;
 /// <list type="bullet">
 /// <item>"humanoid": Idle (default), Walk, Run, Jump (then Walk), Dead (held), Attack (then Idle),
 /// twohandgun (held); each is also the trigger of its name.</item>
-/// <item>"quadruped" (also "dragon"): Idle, Walk, Run, Attack (then Idle), Dead; "twohandgun" attacks.</item>
+/// <item>"quadruped" (also "dragon", "lion", "gorilla", each falling onto its own width): Idle, Walk, Run, Attack
+/// (then Idle), Dead; "twohandgun" attacks.</item>
 /// <item>"cloud": Covered (default), triggers "In" (part) and "Out" (close); real time.</item>
 /// <item>"page": Shown (default), triggers "TweenIn", "TweenOut", "TweenOut2"; real time.</item>
 /// <item>"key": Idle (default), triggers "KeyAnim1" to "KeyAnim3"; real time.</item>
@@ -21,8 +22,11 @@ public static class AnimatorPresets
     static AnimatorPresets()
     {
         Register("humanoid", Humanoid);
-        Register("quadruped", () => Quadruped("quadruped"));
-        Register("dragon", () => Quadruped("dragon"));
+        // How far each kind of body reaches to its side: where it comes to rest when it falls over.
+        Register("quadruped", () => Quadruped("quadruped", 0f));
+        Register("dragon", () => Quadruped("dragon", 0.5f));
+        Register("lion", () => Quadruped("lion", 0.42f));
+        Register("gorilla", () => Quadruped("gorilla", 0.8f));
         Register("cloud", Cloud);
         Register("page", Page);
         Register("key", KeyIcons);
@@ -49,12 +53,12 @@ public static class AnimatorPresets
         .TriggerPerState()
         .Trigger("Dead", fade: 0.08f);
 
-    static AnimatorController Quadruped(string name) => new AnimatorController(name)
+    static AnimatorController Quadruped(string name, float halfWidth) => new AnimatorController(name)
         .State("Idle", QuadrupedClips.Idle())
         .State("Walk", QuadrupedClips.Walk())
         .State("Run", QuadrupedClips.Run())
         .State("Attack", QuadrupedClips.Attack(), next: "Idle")
-        .State("Dead", QuadrupedClips.Dead())
+        .State("Dead", QuadrupedClips.Dead(halfWidth))
         .TriggerPerState()
         .Trigger("Dead", fade: 0.08f)
         .Trigger("twohandgun", "Attack");

@@ -48,16 +48,19 @@ public static class QuadrupedClips
         .Rotate(Rig.WingL, z: Keys(0f, 0f, 0.3f, 50f, 0.45f, -20f, 0.9f, 0f))
         .Rotate(Rig.WingR, z: Keys(0f, 0f, 0.3f, -50f, 0.45f, 20f, 0.9f, 0f));
 
-    // Rolls onto its side, legs stiff, jaw slack; held.
-    public static AnimationClip Dead() => new AnimationClip("Dead", 1.2f, loop: false)
+    // Rolls onto its side, legs stiff, jaw slack; held. The body turns on its pivot on the ground, so it is
+    // raised by half its width as it goes over, or it would come to rest with its middle in the ground. What
+    // hangs from it stays clear of the ground too: the tail and the wings swing flat instead of down.
+    public static AnimationClip Dead(float halfWidth) => new AnimationClip("Dead", 1.2f, loop: false)
         .Rotate(Rig.Body, z: Keys(0f, 0f, 0.2f, -8f, 0.8f, 90f, 0.95f, 82f, 1.1f, 90f))
+        .Move(Rig.Body, y: Keys(0f, 0f, 0.8f, halfWidth))
         .Rotate(Rig.LegFL, x: Keys(0f, 0f, 0.8f, -20f))
         .Rotate(Rig.LegBL, x: Keys(0f, 0f, 0.8f, 20f))
         .Rotate(Rig.LegFR, x: Keys(0f, 0f, 0.8f, -25f))
         .Rotate(Rig.LegBR, x: Keys(0f, 0f, 0.8f, 15f))
         .Rotate(Rig.Head, x: Keys(0f, 0f, 0.8f, 20f))
         .Rotate(Rig.Jaw, x: Keys(0f, 0f, 0.8f, 25f))
-        .Rotate(Rig.Tail, y: Keys(0f, 0f, 0.8f, 30f))
-        .Rotate(Rig.WingL, z: Keys(0f, 0f, 0.8f, -60f))
+        .Rotate(Rig.Tail, x: Keys(0f, 0f, 0.8f, 30f))
+        .Rotate(Rig.WingL, z: Keys(0f, 0f, 0.8f, -90f))
         .Rotate(Rig.WingR, z: Keys(0f, 0f, 0.8f, 60f));
 }

@@ -33,11 +33,35 @@ public class TriggerBombHandler : Behaviour
         aicontroller.AnimalDead();
         var root = aicontroller.SceneObject;
         var body = root.GetComponent<Rigidbody>() ?? root.AddComponent<Rigidbody>();
+        GiveLandingShape(root);
+        body.FreezeRotation = true;
         body.IsKinematic = false;
         body.UseGravity = true;
-        body.AddExplosionForce(explodePower, Transform.Position, explodeRadius, 1f, ForceMode.Force);
+        // The bomb stands a little behind or before the creature: thrown from there it would leave the level's
+        // plane and fly into the cliff face. The blast throws it along the level.
+        var from = Transform.Position;
+        from.Z = root.Transform.Position.Z;
+        body.AddExplosionForce(explodePower, from, explodeRadius, 1f, ForceMode.Force);
         Invoke(nameof(DisableAiController), 1f);
     }
+
+    /// <summary>
+    /// A creature's senses are volumes, and its root has no solid shape: thrown, it would fall through the
+    /// ground. For the flight it gets a solid box the size of its largest sense, so it lands where it comes down.
+    /// </summary>
+    static void GiveLandingShape(SceneObject root)
+    {
+        if (root.GetComponents<Collider>().Any(c => !c.IsTrigger)) return;
+        BoxCollider? sense = null;
+        foreach (var b in root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            if (b.IsTrigger && (sense is null || Volume(b.Size) > Volume(sense.Size))) sense = b;
+        var box = root.AddComponent<BoxCollider>();
+        if (sense is null) return;
+        box.Size = sense.Size;
+        box.Center = sense.Center;
+    }
+
+    static float Volume(System.Numerics.Vector3 s) => s.X * s.Y * s.Z;
 
     public void DisableAiController() => aicontroller?.SceneObject.SetActive(false);
 }

@@ -24,7 +24,9 @@ public class CharacterController : Behaviour
     public PlayerState myPlayerState;
     public bool isjumping;
 
-    bool Alive => myPlayerState != PlayerState.dead;
+    // Only a climber still on its way can be killed: a dead one stays dead, and one that reached the finish
+    // has won, whatever shoots at or burns near the balloon carrying it away.
+    bool InPlay => myPlayerState is PlayerState.hanging or PlayerState.running;
 
     protected override void OnCreate()
     {
@@ -100,7 +102,7 @@ public class CharacterController : Behaviour
         var o = other.SceneObject;
         // A creature's jaws and body only kill while it lives: a burnt or crushed one lies on the path as a
         // carcass the climber walks past.
-        if (o.CompareTag("DeadTrigger") && Alive)
+        if (o.CompareTag("DeadTrigger") && InPlay)
         {
             var ai = o.Transform.Parent?.SceneObject.GetComponentInParent<AiController>(includeInactive: true);
             if (ai is null || !ai.isDead)
@@ -114,7 +116,7 @@ public class CharacterController : Behaviour
                 PlayerDead(false);
             }
         }
-        if (o.Layer == Layers.NameToLayer("Dragon") && Alive)
+        if (o.Layer == Layers.NameToLayer("Dragon") && InPlay)
         {
             var creature = o.GetComponent<DragonHandler>()?.aiController
                 ?? o.GetComponentInParent<AiController>(includeInactive: true);
@@ -125,8 +127,8 @@ public class CharacterController : Behaviour
                 creature?.thisAnim?.SetTrigger("Attack");
             }
         }
-        if (o.CompareTag("Spike") && Alive) PlayerDead(false);
-        if (o.CompareTag("water") && Alive)
+        if (o.CompareTag("Spike") && InPlay) PlayerDead(false);
+        if (o.CompareTag("water") && InPlay)
         {
             var box = GetComponent<BoxCollider>();
             if (box is not null) box.IsTrigger = true; // sinks through the surface
@@ -167,6 +169,7 @@ public class CharacterController : Behaviour
 
     public void PlayerDead(bool is_kin)
     {
+        if (!InPlay) return;
         myPlayerState = PlayerState.dead;
         mySplineMove?.Stop();
         if (myRgb is not null)
@@ -181,12 +184,13 @@ public class CharacterController : Behaviour
             myAnim.ApplyRootMotion = false;
         }
         if (SoundManger.mee is not null) SoundManger.mee.BtnBgSound(SoundManger.mee.playerdie_snd);
-        if (GameManager.instance is not null) StartRoutine(GameManager.instance.ShowLevelFailPage(3));
+        StartFail(3);
         Log.Info("Dead ...");
     }
 
     public void FallInWater(bool is_kin)
     {
+        if (!InPlay) return;
         myPlayerState = PlayerState.dead;
         mySplineMove?.Stop();
         if (myRgb is not null)
@@ -195,7 +199,7 @@ public class CharacterController : Behaviour
             myRgb.IsKinematic = is_kin;
         }
         myAnim?.SetTrigger("Dead");
-        if (GameManager.instance is not null) StartRoutine(GameManager.instance.ShowLevelFailPage(1));
+        StartFail(1);
         Log.Info("Dead ...");
     }
 
@@ -207,7 +211,13 @@ public class CharacterController : Behaviour
         if (parentBody is not null) parentBody.IsKinematic = true;
         Log.Error("ShowLevelFail with invoke");
         var gm = GameManager.instance;
-        if (gm is not null) gm.StartRoutine(gm.ShowLevelFailPage(2.0f));
+        if (gm is not null && gm.TryEndLevel()) gm.StartRoutine(gm.ShowLevelFailPage(2.0f));
+    }
+
+    void StartFail(float delay)
+    {
+        var gm = GameManager.instance;
+        if (gm is not null && gm.TryEndLevel()) StartRoutine(gm.ShowLevelFailPage(delay));
     }
 
     public void ReachedDestination()

@@ -161,9 +161,21 @@ public class GameManager : Behaviour
 
     // ---- the end of a level ----
 
+    /// <summary>Whether this level has had its result (won or lost); a level ends once.</summary>
+    public bool LevelOver { get; private set; }
+
+    /// <summary>Claims the level's one result: false when it already ended, and the caller then does nothing.</summary>
+    public bool TryEndLevel()
+    {
+        if (LevelOver) return false;
+        LevelOver = true;
+        return true;
+    }
+
     /// <summary>Runs when the character's follower reaches the end of its path.</summary>
     public void LevelEndSequence()
     {
+        if (!TryEndLevel()) return;
         // A hint's demonstration reaching the finish pays and unlocks nothing: the climber rides off and the
         // level starts again for the player.
         if (HintDemo.Intercepts())

@@ -26,6 +26,10 @@ public class Rope : Behaviour
 
     public bool CanBeCut => survivalTimer >= CutGuard;
 
+    // Whether this rope is one of those counted on its held body. The lower piece of a cut still ends at the
+    // body but hangs from it, holding nothing: cutting it again must not count as losing another rope.
+    bool _holdsCount;
+
     public void Generate(Transform? a, Transform? b, bool Mcountbool)
     {
         var manager = RopeManager.Instance;
@@ -42,7 +46,11 @@ public class Rope : Behaviour
             dencity = manager.dencity;
         }
 
-        if (Mcountbool && b is not null && b.SceneObject.GetComponent<JointsCounter>() is { } counter) counter.Mcount++;
+        if (Mcountbool && b is not null && b.SceneObject.GetComponent<JointsCounter>() is { } counter)
+        {
+            counter.Mcount++;
+            _holdsCount = true;
+        }
 
         if (a is not null && b is not null && !ReferenceEquals(a, b))
         {
@@ -139,7 +147,7 @@ public class Rope : Behaviour
 
         Destroy(SceneObject);
 
-        var counter = EngineObject.IsAlive(targetB) ? targetB!.SceneObject.GetComponent<JointsCounter>() : null;
+        var counter = _holdsCount && EngineObject.IsAlive(targetB) ? targetB!.SceneObject.GetComponent<JointsCounter>() : null;
         if (counter is not null)
         {
             counter.Mcount--;

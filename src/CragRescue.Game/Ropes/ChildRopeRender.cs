@@ -21,6 +21,9 @@ public class ChildRopeRender : Behaviour
     {
         var holder = Transform.Parent;
         target = holder?.Parent;
+        // A piece cut from a rope already broken once hangs on nothing: its own lowest segment ends it.
+        if (holder is not null && holder.ChildCount > 0 && target?.SceneObject.GetComponent<Rigidbody>() is null)
+            target = holder.GetChild(holder.ChildCount - 1);
         line = GetComponent<LineRenderer>();
         if (line is not null)
         {

@@ -46,6 +46,7 @@ public class LineDrawScript : Behaviour
             start = cam.ScreenToViewportPoint(GameInput.MousePosition);
             dragging = true;
             pressed = true;
+            Strokes++;
         }
 
         end = cam.ScreenToViewportPoint(GameInput.MousePosition);
@@ -91,10 +92,33 @@ public class LineDrawScript : Behaviour
         }
     }
 
+    /// <summary>Strokes begun since the level started: what the help glove counts its steps by.</summary>
+    public int Strokes { get; private set; }
+
+    /// <summary>A stroke is under way or its cuts are being made: a cut now is the player's, not a beam's.</summary>
+    public bool Stroking => dragging || _releasing;
+
+    bool _releasing;
+
     void Release(SwipeControlQel? ctl)
     {
         end = cam!.ScreenToViewportPoint(GameInput.MousePosition);
         dragging = false;
+        _releasing = true;
+        try { CutCollected(ctl); }
+        finally { _releasing = false; }
+        if (dist > 0.06f && OnLineDrawn is not null)
+        {
+            var r0 = cam.ViewportPointToRay(start);
+            var r1 = cam.ViewportPointToRay(end);
+            var begin = r0.GetPoint(cam.NearClipPlane);
+            var stop = r1.GetPoint(cam.NearClipPlane);
+            OnLineDrawn(begin, stop, Vector3.Normalize(r1.Direction));
+        }
+    }
+
+    void CutCollected(SwipeControlQel? ctl)
+    {
         if (ctl is not null)
         {
             for (int i = 0; i < ctl.SliceNewObjects.Count; i++)
@@ -104,14 +128,6 @@ public class LineDrawScript : Behaviour
                 ctl.SliceObject(seg);
             }
             foreach (var link in ctl.SliceNew2DObjects) KitCut?.Invoke(link, Transform.Position);
-        }
-        if (dist > 0.06f && OnLineDrawn is not null)
-        {
-            var r0 = cam.ViewportPointToRay(start);
-            var r1 = cam.ViewportPointToRay(end);
-            var begin = r0.GetPoint(cam.NearClipPlane);
-            var stop = r1.GetPoint(cam.NearClipPlane);
-            OnLineDrawn(begin, stop, Vector3.Normalize(r1.Direction));
         }
     }
 

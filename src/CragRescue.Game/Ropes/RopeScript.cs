@@ -184,11 +184,18 @@ public class RopeScript : Behaviour
         joint.ConnectedBody = n == 1 ? GetComponent<Rigidbody>() : joints[n - 1]!.GetComponent<Rigidbody>();
     }
 
-    /// <summary>Breaks the rope at <paramref name="cut"/>, one of this rope object's children.</summary>
+    /// <summary>Breaks the rope at <paramref name="cut"/>, one of this rope object's segments.</summary>
     public void onBreak(SceneObject cut)
     {
-        int s = cut.Transform.SiblingIndex;
-        int n = segments;
+        // The anchor carries more than its segments (its peg, a trolley's marks): a cut is placed among the
+        // segments alone, or the last segment would be left hanging on the anchor, still cuttable.
+        var segs = Segments();
+        int s = segs.IndexOf(cut.Transform);
+        if (s < 0)
+        {
+            Log.Error($"rope '{Transform.Path}' has no segment '{cut.Name}' to break at");
+            return;
+        }
         Log.Info($"{target?.SceneObject.Name} {s}");
         DisableonBreak?.SetActive(false);
 
@@ -208,21 +215,19 @@ public class RopeScript : Behaviour
             var parentBody = target.Parent?.SceneObject.GetComponent<Rigidbody>();
             if (parentBody is not null) parentBody.IsKinematic = false;
         }
-        Log.Info((n - s).ToString());
+        Log.Info((segments - s).ToString());
 
-        myobjj = new SceneObject?[Math.Max(0, n - s - 2)];
-        for (int i = 0; i < myobjj.Length; i++)
-        {
-            int idx = s + 1 + i;
-            myobjj[i] = idx < Transform.ChildCount ? Transform.GetChild(idx).SceneObject : null;
-        }
-
-        var holder = new SceneObject("New Game Object", target);
+        // Everything below the cut falls, down to the end the rope holds. After an earlier break that end is
+        // one of this rope's own segments: it goes too, and the piece hangs on nothing.
+        myobjj = new SceneObject?[segs.Count - s - 1];
+        for (int i = 0; i < myobjj.Length; i++) myobjj[i] = segs[s + 1 + i].SceneObject;
+        bool endIsOwnSegment = target is not null && segs.Contains(target);
+        var holder = new SceneObject("New Game Object", endIsOwnSegment ? parent : target);
         holder.Transform.LocalPosition = Vector3.Zero;
         foreach (var o in myobjj) o?.Transform.SetParent(holder.Transform, true);
 
-        if (s > 0 && s - 1 < Transform.ChildCount) target = Transform.GetChild(s - 1);
-        segments = cut.Transform.SiblingIndex;
+        if (s > 0) target = segs[s - 1];
+        segments = s;
         if (line is not null) line.PositionCount = segments;
 
         if (holder.Transform.ChildCount > 0)
@@ -241,6 +246,21 @@ public class RopeScript : Behaviour
         Destroy(cut);
         Invoke(nameof(afterdelay), 1f);
     }
+
+    /// <summary>This rope object's children that are its segments, in slot order.</summary>
+    List<Transform> Segments()
+    {
+        var list = new List<Transform>(segments);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i);
+            if (IsSegment(c.SceneObject)) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Whether <paramref name="o"/> is one of the segments this rope built.</summary>
+    public bool IsSegment(SceneObject o) => !o.IsDestroyed && Array.IndexOf(joints, o) > 0;
 
     public void afterdelay()
     {

@@ -14,6 +14,7 @@ public class SwipeControlQel : Behaviour
     public List<SceneObject> SliceNew2DObjects = new();
     public bool isBreak;
     public RopeScript? M_ropeScript;
+    /// <summary>The climber hanging on the latest cut rope's end, when that end is its handle.</summary>
     public CharacterController? ropChar;
 
     protected override void OnCreate() => mee = this;
@@ -34,11 +35,9 @@ public class SwipeControlQel : Behaviour
             remaining = connections.M_joints;
         }
         Log.Info($"{target?.SceneObject.Name} brake {remaining}");
-        if (target is not null && target.ChildCount > 0)
-        {
-            var ch = target.GetChild(0).SceneObject.GetComponent<CharacterController>();
-            if (ch is not null) ropChar = ch;
-        }
+        // Only a rope that still reaches the handle can let the climber go: once broken, its stub above the
+        // cut holds nothing, and cutting it again must not drop a climber that other ropes still hold.
+        ropChar = target is not null && target.ChildCount > 0 ? target.GetChild(0).SceneObject.GetComponent<CharacterController>() : null;
 
         rope.onBreak(obj);
         if (LineDrawScript.mee is not null) LineDrawScript.mee.cutIndex++;

@@ -7,8 +7,9 @@ namespace CragRescue.Game.Tests.Boot;
 public class LevelVerifierTests
 {
     [Theory]
-    // Level 33 as it was once recorded: the slab cut at 7.0 s lands on the dragon only when no stroke is late.
-    [InlineData("\"at\": 7.5, \"from\": [3.6, 8.6, 0]", "\"at\": 7.0, \"from\": [3.6, 8.6, 0]", "one frame later")]
+    // Level 33 with the slab cut at 6.25 s, at the end of the window where it lands on the dragon: it wins only
+    // when no stroke is late.
+    [InlineData("\"at\": 4.4, \"from\": [3.6, 8.6, 0]", "\"at\": 6.25, \"from\": [3.6, 8.6, 0]", "one frame later")]
     [InlineData("", "", null)]
     public void A_solution_must_win_with_its_strokes_one_frame_early_or_late(string recorded, string replacedBy, string? fault)
     {

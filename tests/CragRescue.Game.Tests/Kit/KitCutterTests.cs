@@ -81,6 +81,28 @@ public class KitCutterTests
     }
 
     [Fact]
+    public void ThePointerPassingOverTheSpringKnotWithoutAPressLeavesItsBoulder()
+    {
+        using var l = new PlayedLevel(19);
+        l.Seconds(1);
+        var knot = SceneObject.Find("Knot")!.GetComponent<RopeCutterTest>()!;
+        var boulder = knot.childObj!;
+        var from = HeadlessHost.WorldToScreen(new Vector3(6.4f, 8.9f, 0));
+        var to = HeadlessHost.WorldToScreen(new Vector3(8.8f, 8.9f, 0));
+        for (int i = 0; i <= 20; i++) l.Host.Input.MoveTo(Vector2.Lerp(from, to, i / 20f));
+        l.Host.StepInput();
+        l.Seconds(0.5f);
+        Assert.False(knot.hasEntered);
+        Assert.NotNull(boulder.Parent);
+        Assert.True(boulder.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
+
+        // The same path with the button held is a stroke: the knot lets go.
+        l.Swipe(new Vector3(8.8f, 8.9f, 0), new Vector3(6.4f, 8.9f, 0));
+        Assert.True(knot.hasEntered);
+        Assert.Null(boulder.Parent);
+    }
+
+    [Fact]
     public void TheTwoDimensionalBladeCutsWhatItIsDraggedThroughAndSleepsAtTheRelease()
     {
         using var l = new PlayedLevel(16);

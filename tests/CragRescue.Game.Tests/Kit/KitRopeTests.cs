@@ -180,7 +180,7 @@ public class KitRopeTests
     }
 
     [Fact]
-    public void CuttingTheLowerPieceAgainLowersTheCountASecondTime()
+    public void CuttingTheLowerPieceAgainLeavesTheWeightOnTheRopeThatStillHoldsIt()
     {
         using var l = new PlayedLevel(16);
         l.Seconds(1);
@@ -189,16 +189,21 @@ public class KitRopeTests
         Assert.Equal(1, Count);
         var lower = RopeNamed("Rope 1 Cut Right");
         Assert.Same(Hook.Transform, lower.targetB);
-        lower.Cut(MiddleLink(lower), Vector3.Zero);
-        Assert.Equal(1, Count); // too fresh
+        var weight = Hook.Transform.GetChild(0);
 
+        // The piece hangs from the hook and holds nothing: cut again once it may be, it counts no rope lost.
         l.Seconds(0.35f);
         Assert.False(lower.IsDestroyed, "still fading");
         lower.Cut(MiddleLink(lower), Vector3.Zero);
+        l.Seconds(1);
+        Assert.Equal(1, Count);
+        Assert.Same(Hook.Transform, weight.Parent);
+        Assert.True(weight.SceneObject.GetComponent<Rigidbody>()!.IsKinematic, "the weight stays in its hook");
+
+        var second = RopeNamed("Rope 2");
+        second.Cut(MiddleLink(second), Vector3.Zero);
         Assert.Equal(0, Count);
-        // So the load drops although the second rope still holds the hook.
-        Assert.Null(Hook.Transform.ChildCount > 0 ? Hook.Transform.GetChild(0) : null);
-        Assert.False(RopeNamed("Rope 2").IsDestroyed);
+        Assert.Null(weight.Parent);
     }
 
     [Fact]

@@ -104,7 +104,8 @@ public class CuttingTests
         // Down-left to up-right through the left, the top and the right rope.
         l.Swipe(V(-9, 7.4f), V(6, 9.6f), frames: 70);
         Assert.Equal(3, LineDrawScript.mee!.cutIndex);
-        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+        // The glove moves on by strokes: one stroke, one step, however many ropes it cut.
+        Assert.True(!hints[0].ActiveSelf && hints[1].ActiveSelf);
         Assert.Equal(0, handle.M_joints);
         Assert.False(l.Character.myRgb!.IsKinematic); // the last of the three let it go
         Assert.Equal(new[] { "RopeLeft", "RopeTop", "RopeRight" }, SwipeControlQel.mee!.RopeHolderObj.Select(o => o.Name));
