@@ -2,6 +2,7 @@ using System.Globalization;
 using CragRescue.Engine;
 using CragRescue.Engine.Hosting;
 using CragRescue.Game.Boot;
+using CragRescue.Platform.Remote;
 
 namespace CragRescue;
 
@@ -12,6 +13,7 @@ public static class Program
 
         Usage: dotnet run --project src/CragRescue -- [options]
                dotnet run --project src/CragRescue -- verify-levels [N...]
+               dotnet run --project src/CragRescue -- serve-remote [--dir DIR] [--port N]
 
           --data-dir DIR       keep progress, settings and the log in DIR
                                (default: $XDG_DATA_HOME/crag-rescue or ~/.local/share/crag-rescue)
@@ -26,6 +28,10 @@ public static class Program
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)
+          --remote URL         fetch the remote configuration folder from URL (default: the "remote" entry
+                               of settings.json in the data folder, else the shipped content/remote/
+                               served on 127.0.0.1)
+          --offline            start with no data connection: nothing is fetched, built-in defaults stay
           --designer           the level designer's tools: saving the level file reloads it, F1 overlay,
                                F5/F6 replay the solution/losing variation, F7 records a new solution,
                                D/R destroy and rebuild every rope
@@ -37,6 +43,9 @@ public static class Program
           --ads-primary SETTINGS, --ads-secondary SETTINGS   one network only (after --ads)
           --width W --height H window size (default 1280x720)
           --help               show this text
+
+        serve-remote serves a remote configuration folder (default content/remote/) over HTTP on
+        127.0.0.1 until Ctrl+C; --port 0 (the default) takes a free port. Point players at it with --remote.
         """;
 
     public static int Main(string[] args)
@@ -61,6 +70,8 @@ public static class Program
             return LevelVerifier.VerifyAll(content, Console.Out, cl.Levels.Count > 0 ? cl.Levels : null) ? 0 : 1;
         }
 
+        if (cl.Command == "serve-remote") return ServeRemote(cl);
+
         var options = new RuntimeOptions
         {
             DataDir = cl.DataDir ?? DefaultDataDir(),
@@ -82,6 +93,7 @@ public static class Program
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
             StartErrorScreen.ShowLoadFailures(host.Runtime);
+            using var headlessServer = StartRemote(host.Runtime, cl);
             if (TryStart(host.Runtime, cl) is not null) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
             for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false); i++) host.Step();
@@ -91,6 +103,7 @@ public static class Program
 
         using var window = new WindowHost(options, "Crag Rescue");
         StartErrorScreen.ShowLoadFailures(window.Runtime);
+        using var server = StartRemote(window.Runtime, cl);
         if (TryStart(window.Runtime, cl) is string failure)
         {
             // The window stays open on the reason until the player closes it.
@@ -101,6 +114,42 @@ public static class Program
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
         window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
+    }
+
+    // The remote folder is settled before the first scene: its configuration loader fetches from it at once.
+    // The embedded server (when it is the one) lives as long as the launch and stops at exit.
+    static RemoteServer? StartRemote(GameRuntime runtime, CommandLine cl)
+    {
+        try { return RemoteFolder.Configure(cl.Remote, cl.Offline, runtime.Options.DataDir, runtime.Options.ContentDir); }
+        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
+        {
+            // Not being able to serve or reach the folder is a launch without a data connection, not a crash.
+            Log.Error($"remote folder not available: {e.Message}");
+            return null;
+        }
+    }
+
+    static int ServeRemote(CommandLine cl)
+    {
+        var dir = cl.ServeDir ?? Path.Combine(ContentLocator.Find(), RemoteFolder.ShippedFolder);
+        RemoteServer server;
+        try { server = RemoteServer.Start(dir, cl.Port ?? 0); }
+        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"cannot serve {dir}: {e.Message}");
+            return 1;
+        }
+        using (server)
+        {
+            using var stop = new ManualResetEventSlim();
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Set(); };
+            Console.CancelKeyPress += onCancel;
+            Console.WriteLine($"serving {server.Folder} at {server.BaseUrl} (Ctrl+C stops)");
+            Console.WriteLine($"play against it: dotnet run --project src/CragRescue -- --remote {server.BaseUrl}");
+            stop.Wait();
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
     }
 
     static int RoadResult(RoadPlayer? road)
@@ -198,6 +247,13 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Play the road from the first scene to level 2 (<see cref="RoadPlayer"/>).</summary>
     public bool Road { get; private set; }
+    /// <summary>The remote configuration folder's address (--remote).</summary>
+    public string? Remote { get; private set; }
+    /// <summary>No data connection for this launch (--offline).</summary>
+    public bool Offline { get; private set; }
+    /// <summary>serve-remote: the folder to serve and the port.</summary>
+    public string? ServeDir { get; private set; }
+    public int? Port { get; private set; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -237,8 +293,18 @@ public sealed class CommandLine
                 case "--play-losing": cl.PlayRecording = "losing"; break;
                 case "--designer": cl.Designer = true; break;
                 case "--play-road": cl.Road = true; break;
-                case "verify-levels" when cl.Command is null: cl.Command = a; break;
-                case var n when cl.Command is not null && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
+                case "verify-levels" or "serve-remote" when cl.Command is null: cl.Command = a; break;
+                case "--remote":
+                    cl.Remote = Next();
+                    if (CragRescue.Engine.Net.Http.CheckUrl(cl.Remote, out _) is string bad) throw new FormatException($"--remote {cl.Remote}: {bad}");
+                    break;
+                case "--offline": cl.Offline = true; break;
+                case "--dir": cl.ServeDir = Next(); break;
+                case "--port":
+                    cl.Port = NextInt();
+                    if (cl.Port is < 0 or > 65535) throw new FormatException("--port needs a port from 0 to 65535");
+                    break;
+                case var n when cl.Command == "verify-levels" && int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv): cl.Levels.Add(lv); break;
                 case "--headless": cl.Headless = true; break;
                 case "--frames": cl.Frames = NextIn(1, int.MaxValue, "the number of frames"); break;
                 case "--screenshot": cl.Screenshot = NextText(); break;

@@ -1,17 +1,17 @@
-using CragRescue.Engine;
+using CragRescue.Platform.Remote;
 
 namespace CragRescue.Game;
 
-// The remote configuration and the in-house videos: looked after on the remote branch. Everything below is a
-// placeholder until that work lands; the configuration reader writes the ad manager's fields directly.
+// What the ad manager takes from the remote configuration and the in-house videos.
 public partial class AdManager
 {
-    /// <summary>The folder the configuration documents are served from. PLACEHOLDER (remote): the setting.</summary>
-    static string RemoteFolderUrl() => "";
+    /// <summary>The folder the configuration documents are served from: the launch's setting (the command line,
+    /// settings.json, or the embedded server of the shipped folder); empty when there is none.</summary>
+    static string RemoteFolderUrl() => RemoteFolder.Url ?? "";
 
-    /// <summary>The common document has been read this launch. PLACEHOLDER (remote): XMLLoadHandler.Instance.IsXmlDataLoaded.</summary>
-    static bool IsXmlDataLoaded() => false;
+    /// <summary>The common document has been read to its end in this launch.</summary>
+    static bool IsXmlDataLoaded() => XMLLoadHandler.Instance?.IsXmlDataLoaded ?? false;
 
-    /// <summary>Asks the in-house video player to load the current video. PLACEHOLDER (remote): VideoController.instance.LoadGameAd().</summary>
-    void LoadGameAd() => Log.Info("LoadGameAd: there is no in-house video player");
+    /// <summary>Asks the in-house video player to load (download if missing) the current video.</summary>
+    void LoadGameAd() => VideoController._instance?.LoadGameAd();
 }

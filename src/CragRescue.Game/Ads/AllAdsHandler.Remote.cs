@@ -1,18 +1,16 @@
-using CragRescue.Engine;
-
 namespace CragRescue.Game;
 
-// The in-house interstitial video: looked after on the remote branch. Placeholders until that work lands.
+// The in-house interstitial video, as the adapter reaches it.
 public partial class AllAdsHandler
 {
-    /// <summary>The in-house video to show. PLACEHOLDER (remote): GameAdController.Instance.CurrentGameAdIndex.</summary>
-    static int CurrentGameAdIndex() => AdManager.instance?.GameAdIndex ?? 0;
+    /// <summary>The in-house video to show: the panel's current slot.</summary>
+    static int CurrentGameAdIndex() => GameAdController.Instance?.CurrentGameAdIndex ?? AdManager.instance?.GameAdIndex ?? 0;
 
-    /// <summary>Plays a cached in-house video; false when there is no player. PLACEHOLDER (remote):
-    /// VideoController.instance.Start_VideoClip(path).</summary>
+    /// <summary>Plays a cached in-house video; false when there is no player.</summary>
     static bool StartVideoClip(string path)
     {
-        Log.Info("no in-house video player for " + path);
-        return false;
+        if (VideoController._instance is not { } player) return false;
+        player.Start_VideoClip(path);
+        return true;
     }
 }

@@ -67,6 +67,11 @@ public sealed class RoadPlayer : RuntimeModule
             if (ad.CanClose) Click("/AdPage/CloseButton");
             return;
         }
+        if (GameAdController.Instance is { SceneObject.ActiveInHierarchy: true } house)
+        {
+            if (house.CloseBtn is { Interactable: true } close) ClickObject(close.SceneObject);
+            return;
+        }
         switch (Steps[Reached])
         {
             case "menu":

@@ -142,6 +142,8 @@ public class LevelUiTests
         ("ChestPage/Boxes/Box1", "ChestPage/Boxes/Box1", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box2", "ChestPage/Boxes/Box2", typeof(Treasure), "PointerDown"),
         ("ChestPage/Boxes/Box3", "ChestPage/Boxes/Box3", typeof(Treasure), "PointerDown"),
+        ("LevelCompletePage/CompletePromos/CrossPromo3", "LevelCompletePage/CompletePromos/CrossPromo3", typeof(Internaladvertisement), "Advertisementgamesbuttonclicked"),
+        ("LevelCompletePage/CompletePromos/MiniVideoAd/Video", "LevelCompletePage/CompletePromos/MiniVideoAd/Video", typeof(MiniVideoAdController), "Advertisementgamesbuttonclicked"),
         ("PausePage/HintButton", "", typeof(HintHandler), "HintClick"),
         ("LevelFailPage/HintButton", "", typeof(HintHandler), "HintClick"),
     };
