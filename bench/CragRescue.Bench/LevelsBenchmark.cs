@@ -56,7 +56,9 @@ public sealed class LevelsBenchmark : IBenchmark
         }
         static double Median(IEnumerable<double> xs) { var o = xs.Order().ToList(); return o[o.Count / 2]; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level scene with {inScene} levels: load and first frame {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}; goal < 150 ms), first load in the process {loads[0]:F1} ms"));
+            $"level scene with {inScene} levels: load and first frame in a fresh launch {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}), first load in the process {loads[0]:F1} ms (its code compiled on the way)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"goal: the level scene loads in under 100 ms: {Median(loads.Skip(1)):F1} ms: {Met(Median(loads.Skip(1)) < 100)}; in a process where nothing has run yet {loads[0]:F1} ms: {Met(loads[0] < 100)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  reading and checking the files alone: {Median(reads):F1} ms"));
         // Where the reading goes: each level's subtree is checked in full, its character holder with it.

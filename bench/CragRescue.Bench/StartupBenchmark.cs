@@ -40,7 +40,7 @@ public sealed partial class StartupBenchmark : IBenchmark
             var b = Launch(bench, BareWord);
             bare.Add(b.First ?? double.NaN);
             bareMemory.Add(b.PeakMb);
-            var r = Launch(game, "--frames", "90");
+            var r = Launch(game, "--frames", "330"); // the menu opens once its ad is ready or after 4 s
             first.Add(r.First ?? double.NaN);
             road.Add(r.Scenes.GetValueOrDefault("1Menu", double.NaN));
             menu.Add(Launch(game, "--scene", "1Menu", "--page", "menu", "--frames", "3").First ?? double.NaN);

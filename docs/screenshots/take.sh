@@ -21,3 +21,6 @@ shot level-complete 330 --level 1 --page complete
 shot level-fail 120 --level 1 --page fail
 shot chest-room 90 --level 1 --page chest
 shot level-offer 150 --level 9 --page offer
+# The ad layer's popups over the menu; popup-reward-follow, popup-daily-reward, popup-rate, popup-share
+# and menu-follow-strip were taken in play (a rated level, a second launch, a shared level).
+shot popup-upgrade-offer 300 --scene 1Menu --page upgrade

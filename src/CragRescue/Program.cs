@@ -24,7 +24,8 @@ public static class Program
                                level to N when it is lower, never lowers it
           --scene NAME         open the named scene instead of the first one
           --page NAME          with --scene 1Menu: open that page (menu, settings, characters, levels, loading);
-                               with --level N: complete, fail, chest, pause or offer
+                               with --level N: complete, fail, chest, pause or offer; with either: the
+                               popups claim, daily, upgrade, rate, share
           --play-road          play a new player's road: menu, level selection, level 1 won, Next, level 2
                                (exits with 1 unless level 2 is reached within --frames)
           --play-solution      with --level N: play the level's recorded swipes (or --play-losing)

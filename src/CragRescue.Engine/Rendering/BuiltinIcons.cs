@@ -5,7 +5,8 @@ namespace CragRescue.Engine.Rendering;
 /// <summary>
 /// The UI's icons, drawn in code from distance shapes so they stay crisp at any size and need no image
 /// files. Most are white masks that an image's colour tints ("pause", "play", "retry", "sound", "music",
-/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear", "bulb"); a few carry their
+/// "vibrate", "video", "person", "cross", "check", "lock", "shield", "skull", "rays", "gear", "bulb", "share",
+/// "heart", "bubble", "camera"); a few carry their
 /// own colours because the game swaps them as sprites without touching the tint: "star" and "key" are
 /// gold, "keyslot" is the grey key not yet held, "hand" is a white pointing hand with a dark outline,
 /// "button_green" and "button_red" are whole cartoon buttons (the boss level turns the next button red).
@@ -16,6 +17,7 @@ internal static class BuiltinIcons
     {
         "pause", "play", "retry", "sound", "music", "vibrate", "video", "person", "cross", "check", "lock", "shield",
         "skull", "rays", "star", "key", "keyslot", "hand", "button_green", "button_red", "gear", "bulb",
+        "share", "heart", "bubble", "camera",
     };
 
     const int Size = 128;
@@ -44,6 +46,10 @@ internal static class BuiltinIcons
         "hand" => Painted(name, Size, Size, HandPixel),
         "button_green" => Button(name, Color.Hex("#6CC84A")),
         "button_red" => Button(name, Color.Hex("#F0503C")),
+        "share" => Mask(name, Share),
+        "heart" => Mask(name, Heart),
+        "bubble" => Mask(name, Bubble),
+        "camera" => Mask(name, Camera),
         _ => null,
     };
 
@@ -127,6 +133,38 @@ internal static class BuiltinIcons
     }
 
     // ---- the masks ----
+
+    /// <summary>Three dots joined by two lines: the link handed on.</summary>
+    static float Share(Vector2 p)
+    {
+        Vector2 a = new(0.7f, 0.74f), b = new(0.3f, 0.5f), c = new(0.7f, 0.26f);
+        float dots = MathF.Min(Circle(p, a, 0.12f), MathF.Min(Circle(p, b, 0.12f), Circle(p, c, 0.12f)));
+        return MathF.Min(dots, MathF.Min(Segment(p, a, b, 0.04f), Segment(p, b, c, 0.04f)));
+    }
+
+    static float Heart(Vector2 p)
+    {
+        float lobes = MathF.Min(Circle(p, new(0.37f, 0.6f), 0.16f), Circle(p, new(0.63f, 0.6f), 0.16f));
+        float tip = Polygon(p, stackalloc Vector2[] { new(0.225f, 0.56f), new(0.775f, 0.56f), new(0.5f, 0.22f) }) - 0.02f;
+        return MathF.Min(lobes, tip);
+    }
+
+    /// <summary>A speech bubble with its tail at the lower left.</summary>
+    static float Bubble(Vector2 p)
+    {
+        float body = Box(p, new(0.52f, 0.56f), new(0.3f, 0.2f), 0.16f);
+        float tail = Polygon(p, stackalloc Vector2[] { new(0.3f, 0.42f), new(0.46f, 0.38f), new(0.22f, 0.2f) });
+        return MathF.Min(body, tail);
+    }
+
+    static float Camera(Vector2 p)
+    {
+        float body = Box(p, new(0.5f, 0.46f), new(0.32f, 0.22f), 0.08f);
+        float hump = Box(p, new(0.5f, 0.7f), new(0.12f, 0.06f), 0.03f);
+        float lens = Circle(p, new(0.5f, 0.46f), 0.13f);
+        float glass = Circle(p, new(0.5f, 0.46f), 0.07f);
+        return MathF.Min(Cut(MathF.Min(body, hump), lens), glass);
+    }
 
     static float Pause(Vector2 p) => MathF.Min(
         Box(p, new(0.35f, 0.5f), new(0.1f, 0.31f), 0.06f),

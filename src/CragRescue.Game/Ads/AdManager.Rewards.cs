@@ -3,25 +3,47 @@ using CragRescue.Engine;
 
 namespace CragRescue.Game;
 
-// Rewards and the reward popups: looked after on the rewards branch. Everything below is a placeholder that
-// only logs until that work lands; the ad manager's own code calls these and expects nothing more of them.
+// The ad manager's side of the rewards: the delayed coin grant after a rate, share or follow, and the
+// watch-video upgrade offer after a level.
 public partial class AdManager
 {
-    /// <summary>Grants coins after a wait (rate, share and follow rewards). PLACEHOLDER (rewards).</summary>
+    /// <summary>Pays <paramref name="coins"/> after <paramref name="waitTime"/> seconds and shows the claim popup.
+    /// The promise is stored at once, so coins whose wait a closed game cut short come with the next launch.</summary>
     public IEnumerator AddCoinsWithDelay(float waitTime, int coins, RewardDescType TypeofDesc)
     {
-        Log.Info($"AddCoinsWithDelay {waitTime} {coins} {TypeofDesc}: not built yet");
-        yield break;
+        if (coins < 0)
+        {
+            Log.Error($"a delayed reward of {coins} coins was refused");
+            yield break;
+        }
+        RewardCallbacksHandler.Promise(coins);
+        yield return new WaitSeconds(waitTime);
+        RewardCallbacksHandler.Keep(coins);
+        RewardCallbacksHandler.Give(coins, TypeofDesc, RewardType.Coins);
     }
 
-    /// <summary>PLACEHOLDER (rewards).</summary>
+    /// <summary>Offers the upgrade popup after the levels listed for it; the callback runs when it closes,
+    /// or at once when no popup is due.</summary>
     public void CheckUpgradeUnlockPopup(int LvlNo, UpgradeUnlockCallback SuccessCallback)
-        => Log.Info($"CheckUpgradeUnlockPopup {LvlNo}: not built yet");
+    {
+        UpgradeSuccessEvent = SuccessCallback;
+        var pop = Watchvideoupgradescript.Obj;
+        if (pop is not null && Watchvideoupgradelevelcomplete.Contains(LvlNo)
+            && pop.Open(Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased)) return;
+        UpgradeUnlockPopupCheckDone();
+    }
 
-    /// <summary>PLACEHOLDER (rewards).</summary>
-    public void UpgradeUnlockPopupCheckDone() => Log.Info("UpgradeUnlockPopupCheckDone: not built yet");
+    public void UpgradeUnlockPopupCheckDone()
+    {
+        var done = UpgradeSuccessEvent;
+        UpgradeSuccessEvent = null;
+        done?.Invoke();
+    }
 
-    /// <summary>Where a closed rewarded video goes when nobody is waiting for it (the default reward handler).
-    /// PLACEHOLDER (rewards): call RewardCallbacksHandler.instance.VideoRewardCallback(isRewarded) here.</summary>
-    void DefaultVideoReward(bool isRewarded) => Log.Info($"rewarded video closed ({isRewarded}) with nobody waiting: no default reward handler yet");
+    /// <summary>Where a closed rewarded video goes when nobody is waiting for it.</summary>
+    void DefaultVideoReward(bool isRewarded)
+    {
+        if (RewardCallbacksHandler.instance is { } handler) handler.VideoRewardCallback(isRewarded);
+        else Log.Info($"rewarded video closed ({isRewarded}) with nobody waiting and no reward handler");
+    }
 }

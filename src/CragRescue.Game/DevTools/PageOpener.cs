@@ -13,7 +13,9 @@ public class PageOpener : Behaviour
 
     public static readonly string[] MenuPages = { "menu", "settings", "characters", "levels", "loading" };
     public static readonly string[] LevelPages = { "complete", "fail", "chest", "pause", "offer" };
-    public static readonly string[] Pages = MenuPages.Concat(LevelPages).ToArray();
+    /// <summary>The ad layer's popups, opened over whichever scene is showing.</summary>
+    public static readonly string[] Popups = { "claim", "daily", "upgrade", "rate", "share" };
+    public static readonly string[] Pages = MenuPages.Concat(LevelPages).Concat(Popups).ToArray();
 
     /// <summary>Puts an opener into the scene just loaded.</summary>
     public static void Attach(string page)
@@ -24,6 +26,7 @@ public class PageOpener : Behaviour
 
     protected override void OnStart()
     {
+        if (Array.IndexOf(Popups, page) >= 0) { OpenPopup(); return; }
         if (Array.IndexOf(LevelPages, page) >= 0) { OpenLevelPage(); return; }
         var ui = UIPagesHandler.instance;
         if (ui is null) { Log.Error("no menu pages in this scene"); return; }
@@ -33,6 +36,31 @@ public class PageOpener : Behaviour
             case "characters": ui.Open_Upgrade(); break;
             case "levels": ui.Open_LS(); break;
             case "loading": ui.loading_pg?.SetActive(true); break;
+        }
+    }
+
+    /// <summary>A scene opened on its own has no ad manager and so none of its popups: they are built here.</summary>
+    void OpenPopup()
+    {
+        SceneObject? canvas = null;
+        T Need<T>(Func<T?> instance, string prefab) where T : class
+        {
+            if (instance() is { } found) return found;
+            if (canvas is null)
+            {
+                canvas = new SceneObject("PopupCanvas");
+                canvas.AddComponent<Engine.UI.Canvas>().SortingOrder = 100;
+            }
+            Engine.Data.Prefabs.Instantiate(prefab, canvas.Transform);
+            return instance() ?? throw new InvalidOperationException($"the {prefab} prefab has no popup");
+        }
+        switch (page)
+        {
+            case "claim": Need(() => CoinsClaimPopHandler.instance, "CoinsClaimPop").Open(100, AdManager.RewardDescType.Rating); break;
+            case "daily": Need(() => Dailyrewardscript.Obj, "DailyRewardPop").Open(); break;
+            case "upgrade": Need(() => Watchvideoupgradescript.Obj, "UpgradeOfferPop").Open(Watchvideoupgradescript.Watchvideopopuptype.Sessionbased); break;
+            case "rate": Need(() => RatePopHandler.instance, "RatePop").Open(); break;
+            case "share": Need(() => SharePopHandler.instance, "SharePop").Open(); break;
         }
     }
 

@@ -188,16 +188,24 @@ public class GameManager : Behaviour
         {
             StartRoutine(CollecteKey(0));
             Invoke(nameof(StartScreenDown), 1f);
-            // No rate popup is due without the ad layer: its continuation runs at once.
-            StartRoutine(ShowLevelCompletePage(2.0f));
+            AfterRatePopup(() => StartRoutine(ShowLevelCompletePage(2.0f)));
             keycollectIndex = 0;
         }
         else
         {
             StartScreenDown();
-            StartRoutine(ShowLevelCompletePage(1.5f));
+            AfterRatePopup(() => StartRoutine(ShowLevelCompletePage(1.5f)));
         }
         ReachedDestination();
+    }
+
+    /// <summary>The complete page waits for the rate popup when one is due after this level. A level
+    /// played without the ad layer (started on its own) has none, and goes on at once.</summary>
+    void AfterRatePopup(Action next)
+    {
+        var ad = AdManager.instance;
+        if (ad is null) next();
+        else ad.ShowRatePopWithCallback(currentLevelNumber, () => next());
     }
 
     public void ReachedDestination()
@@ -494,12 +502,16 @@ public class GameManager : Behaviour
         Urls.Open("market://details?id=" + GameInfo.PackageId);
     }
 
-    public void privacy() => ButtonSound();
+    public void privacy()
+    {
+        ButtonSound();
+        AdManager.instance?.Privacypolicybuttonfunction();
+    }
 
     public void FbLike()
     {
         ButtonSound();
-        if (!Preferences.HasKey(PrefKeys.LikeEvent)) Preferences.SetInt(PrefKeys.LikeEvent, 1);
+        FBLikeNewHandler.LikeAndShare();
     }
 
     public void OpenChest()

@@ -14,6 +14,9 @@ public class MenuSettings : Behaviour
     public void MusicOnOff() { SoundManger.mee?.Music_onoff(); ButtonSound(); ShowStates(); }
     public void VibrateOnOff() { SoundManger.mee?.Vibrate_onoff(); ButtonSound(); ShowStates(); }
 
+    public void Privacy() => AdManager.instance?.Privacypolicybuttonfunction();
+    public void Terms() => AdManager.instance?.Termsofserviceuttonfunction();
+
     /// <summary>The click every menu button makes.</summary>
     public void ButtonSound()
     {

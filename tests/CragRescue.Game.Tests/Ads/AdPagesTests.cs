@@ -21,6 +21,9 @@ public class AdPagesTests
     /// <summary>Plays the level scene at level <paramref name="level"/>, opened from the launch's menu.</summary>
     static GameManager OpenLevel(ScheduleLaunch l, int level)
     {
+        // A returning player's daily reward comes up over the menu first: put away, it stays out of play.
+        l.Seconds(AdManager.instance!.PopUpDelayTime + 0.2f);
+        Dailyrewardscript.Obj?.SceneObject.SetActive(false);
         Preferences.SetInt(GameEnums.levelUnlocked, level);
         GameRuntime.Current.Scenes.Load(GameSetup.LevelScene);
         Assert.True(l.Host.StepUntil(() => GameManager.instance is { currentLevelNumber: var n } && n == level && CharacterController.instance is not null, 600));

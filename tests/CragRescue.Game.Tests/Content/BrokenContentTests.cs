@@ -228,8 +228,8 @@ public sealed class BrokenContentTests : IDisposable
         StartErrorScreen.ShowLoadFailures(host.Runtime);
         GameSetup.Configure(host.Runtime);
         host.Runtime.Scenes.LoadNow(0);
-        // The line of the page's component list, wherever other pages put it.
-        int line = ContentCopy.Original("scenes/1Menu.scene.json").Split('\n').ToList().FindIndex(l => l.Contains("\"name\": \"LevelSelectionPage\"")) + 1;
+        // The line of the page's object, wherever other pages have moved it.
+        int line = Array.FindIndex(ContentCopy.Original("scenes/1Menu.scene.json").Split('\n'), l => l.Contains("\"name\": \"LevelSelectionPage\"")) + 1;
         string reason = $"scenes/1Menu.scene.json:{line}: Canvas/LevelSelectionPage: unknown component type 'LevelSelectio'";
         Assert.True(host.StepUntil(() => SceneObject.Find(StartErrorScreen.ObjectName) is not null, 1200), "the reason is shown");
         var texts = SceneObject.Find(StartErrorScreen.ObjectName)!.Transform.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.Value).ToList();

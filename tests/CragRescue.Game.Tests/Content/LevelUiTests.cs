@@ -121,6 +121,7 @@ public class LevelUiTests
         ("PausePage/RestartButton", "Resetlv", null),
         ("PausePage/RateButton", "rateUs", null),
         ("PausePage/PrivacyButton", "privacy", null),
+        ("PausePage/ShareButton", "FbLike", null),
         ("PausePage/CloseButton", "ClosePause", null),
         ("LevelCompletePage/NextButton", "NextLevel", "true"),
         ("LevelCompletePage/OpenChestButton", "OpenChest", null),
