@@ -17,8 +17,9 @@ public sealed class PrefsBenchmark : IBenchmark
     public void Run()
     {
         string dir = Path.Combine(Path.GetTempPath(), "cragrescue-bench-prefs-" + Guid.NewGuid().ToString("N"));
-        bool echo = Log.EchoToConsole;
+        bool echo = Log.EchoToConsole, capture = Log.Capture;
         Log.EchoToConsole = false;
+        Log.Capture = true;
         try
         {
             using (var runtime = new GameRuntime(new RuntimeOptions { DataDir = dir }))
@@ -65,6 +66,7 @@ public sealed class PrefsBenchmark : IBenchmark
         finally
         {
             Log.EchoToConsole = echo;
+            Log.Capture = capture;
             try { Directory.Delete(dir, recursive: true); Directory.Delete(dir + "-locked", recursive: true); }
             catch (IOException) { }
         }

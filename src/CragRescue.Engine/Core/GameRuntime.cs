@@ -26,6 +26,8 @@ public sealed class GameRuntime : IDisposable
 {
     [ThreadStatic] static GameRuntime? _threadCurrent;
     static GameRuntime? _current;
+    // Launches share the [PerLaunch] statics, so a launch opened beside a live one resets the first's under it.
+    static GameRuntime? _lastOpened;
 
     /// <summary>The launch the calling code belongs to.</summary>
     public static GameRuntime Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("no game launch is running");
@@ -60,6 +62,11 @@ public sealed class GameRuntime : IDisposable
         _threadCurrent = this;
         _current = this;
         Log.BeginLaunch(Options.DataDir);
+        var earlier = Interlocked.Exchange(ref _lastOpened, this);
+        if (earlier is { _disposed: false })
+        {
+            Log.Error("a game launch opened while another in this process is not disposed: dispose the first one");
+        }
         if (Options.Seed is int seed) GameRandom.Seed(seed);
         Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         Activation = new Activation(this);
@@ -407,6 +414,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Interlocked.CompareExchange(ref _lastOpened, null, this);
         MakeCurrent();
         if (Ending is { } ending)
             foreach (var handler in ending.GetInvocationList())

@@ -3,7 +3,8 @@ namespace CragRescue.Engine;
 public enum LogLevel { Info, Error }
 
 /// <summary>One log for the whole launch: console plus a file in the data folder.
-/// Tests read <see cref="Captured"/> to see what a run reported.</summary>
+/// Tests and tools that read back what a run reported turn <see cref="Capture"/> on and read <see cref="Captured"/>;
+/// the shipped game leaves it off and keeps no lines in memory.</summary>
 public static class Log
 {
     static readonly object Gate = new();
@@ -21,11 +22,36 @@ public static class Log
     /// than about (1 + <see cref="KeptFiles"/>) times this much of log.</summary>
     public static long MaxFileBytes { get; set; } = 1024 * 1024;
     static readonly List<(LogLevel Level, string Text)> _captured = new();
+    static bool _capture;
+
+    /// <summary>How many lines the capture holds; past it the older half is dropped.</summary>
+    public const int CaptureLimit = 20000;
+
+    /// <summary>Whether lines are kept in memory for <see cref="Captured"/> and <see cref="Contains"/>
+    /// (off unless a test or tool turns it on; turning it off drops what was kept).</summary>
+    public static bool Capture
+    {
+        get { lock (Gate) return _capture; }
+        set
+        {
+            lock (Gate)
+            {
+                _capture = value;
+                if (!value) _captured.Clear();
+            }
+        }
+    }
 
     /// <summary>Everything logged since the launch began, oldest first.</summary>
     public static IReadOnlyList<(LogLevel Level, string Text)> Captured
     {
-        get { lock (Gate) return _captured.ToArray(); }
+        get { lock (Gate) { RequireCapture(); return _captured.ToArray(); } }
+    }
+
+    // Reading an empty capture that was never on would pass every "nothing went wrong" check unseen.
+    static void RequireCapture()
+    {
+        if (!_capture) throw new InvalidOperationException("the log is not being captured: set Log.Capture = true first");
     }
 
     /// <summary>When false nothing reaches the console (the file and the capture still do).</summary>
@@ -37,15 +63,21 @@ public static class Log
     public static bool Contains(string text, LogLevel? level = null)
     {
         lock (Gate)
+        {
+            RequireCapture();
             return _captured.Exists(e => (level is null || e.Level == level) && e.Text.Contains(text, StringComparison.Ordinal));
+        }
     }
 
     static void Write(LogLevel level, string text)
     {
         lock (Gate)
         {
-            _captured.Add((level, text));
-            if (_captured.Count > 20000) _captured.RemoveRange(0, 10000);
+            if (_capture)
+            {
+                _captured.Add((level, text));
+                if (_captured.Count > CaptureLimit) _captured.RemoveRange(0, CaptureLimit / 2);
+            }
             string line = level == LogLevel.Error ? "[error] " + text : "[info] " + text;
             if (EchoToConsole)
             {

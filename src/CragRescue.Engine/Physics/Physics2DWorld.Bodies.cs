@@ -26,25 +26,14 @@ public sealed partial class Physics2DWorld
 
     protected internal override void ComponentDisabled(Component c) => Track(c);
 
-    void Track(Component c)
-    {
-        switch (c)
+    void Track(Component c) => _pending.Track(c, this,
+        static (rb, w) => rb._world = w,
+        static (col, w) =>
         {
-            case Rigidbody2D rb:
-                rb._world = this;
-                _pending.Add(rb);
-                break;
-            case Collider2D col:
-                col._world = this;
-                if (col._physicsId == 0) col._physicsId = _pending.NextColliderId();
-                _pending.Add(col);
-                break;
-            case HingeJoint2D j:
-                j._world = this;
-                _pending.Add(j);
-                break;
-        }
-    }
+            col._world = w;
+            if (col._physicsId == 0) col._physicsId = w._pending.NextColliderId();
+        },
+        static (j, w) => j._world = w);
 
     protected internal override void EndFrame() => Flush();
 

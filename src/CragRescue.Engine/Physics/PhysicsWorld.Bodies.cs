@@ -27,25 +27,14 @@ public sealed partial class PhysicsWorld
 
     protected internal override void ComponentDisabled(Component c) => Track(c);
 
-    void Track(Component c)
-    {
-        switch (c)
+    void Track(Component c) => _pending.Track(c, this,
+        static (rb, w) => rb._world = w,
+        static (col, w) =>
         {
-            case Rigidbody rb:
-                rb._world = this;
-                _pending.Add(rb);
-                break;
-            case Collider col:
-                col._world = this;
-                if (col._physicsId == 0) col._physicsId = _pending.NextColliderId();
-                _pending.Add(col);
-                break;
-            case Joint j:
-                j._world = this;
-                _pending.Add(j);
-                break;
-        }
-    }
+            col._world = w;
+            if (col._physicsId == 0) col._physicsId = w._pending.NextColliderId();
+        },
+        static (j, w) => j._world = w);
 
     /// <summary>Takes in the frame's additions and removals, so queries in the next frame find them ready and
     /// nothing destroyed lingers while the game is paused.</summary>

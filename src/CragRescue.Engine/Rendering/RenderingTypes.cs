@@ -17,7 +17,10 @@ namespace CragRescue.Engine.Rendering;
 public static class RenderingTypes
 {
     static int _registered;
-    static readonly ConcurrentDictionary<string, Texture2D> FileTextures = new(StringComparer.Ordinal);
+    // Per launch like the built-in textures: a texture's GPU copy dies with the window of the launch that drew it.
+    [PerLaunch] static ConcurrentDictionary<string, Texture2D>? _fileTextures;
+    static ConcurrentDictionary<string, Texture2D> FileTextures =>
+        LazyInitializer.EnsureInitialized(ref _fileTextures, static () => new(StringComparer.Ordinal));
 
     public static void Register()
     {

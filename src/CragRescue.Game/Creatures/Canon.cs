@@ -5,6 +5,7 @@ using CragRescue.Engine.Physics;
 namespace CragRescue.Game;
 
 /// <summary>A fixed cannon: fires both ways along its line, a ball every 0.2 s, until its target is hit.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class Canon : Behaviour
 {
     public LayerMask layermask;

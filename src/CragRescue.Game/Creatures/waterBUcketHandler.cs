@@ -5,6 +5,7 @@ using CragRescue.Engine.Physics;
 namespace CragRescue.Game;
 
 /// <summary>A bucket hanging from a rope: when the rope breaks it tips and its water starts to pour.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class waterBUcketHandler : Behaviour
 {
     public Animator? BuckObj_anim;

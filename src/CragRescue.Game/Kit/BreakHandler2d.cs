@@ -7,6 +7,7 @@ using CragRescue.Game;
 /// Sits on a kit rope's fixed end and answers its cuts: clears what should go at any cut, and once the
 /// held body is free of every rope lets the mooring go and sails the boat out.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class BreakHandler2d : Behaviour
 {
     /// <summary>Where the boat heads, in its parent's frame (its height stays).</summary>

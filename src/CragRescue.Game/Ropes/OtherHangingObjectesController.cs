@@ -9,6 +9,7 @@ namespace CragRescue.Game;
 /// Anything besides the climber that hangs from a rope: what it does once it falls depends on what it is
 /// and what it lands on. Most kinds do their one trick and then go inert (type none).
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class OtherHangingObjectesController : Behaviour
 {
     public enum ObjectType { bomb = 0, jumper = 1, plank = 2, bucket = 3, ironBall = 4, wall = 5, waterGapFiller = 6, bridge = 7, none = 8 }

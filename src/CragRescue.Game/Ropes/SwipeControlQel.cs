@@ -4,6 +4,7 @@ using CragRescue.Engine.Rendering;
 namespace CragRescue.Game;
 
 /// <summary>The cut controller: holds what the swipe collected and does the work of each cut.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class SwipeControlQel : Behaviour
 {
     public List<SceneObject> SliceNewObjects = new();

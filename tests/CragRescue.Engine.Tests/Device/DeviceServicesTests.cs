@@ -24,6 +24,7 @@ public class DeviceServicesTests
         Assert.Equal(0f, Vibration.ShakeAmplitude);
         Assert.Equal(System.Numerics.Vector3.Zero, Vibration.ShakeOffset());
 
+        host.Dispose();
         using var next = new HeadlessHost();
         Assert.Equal(0, Vibration.Count);
         Vibration.Vibrate();

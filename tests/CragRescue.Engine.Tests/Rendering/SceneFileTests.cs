@@ -57,9 +57,17 @@ public class SceneFileTests
         Log.EchoToConsole = false;
         c.With("scenes/s.scene.json", text);
         var host = new HeadlessHost(new RuntimeOptions { ContentDir = c.Dir });
-        host.Runtime.Scenes.Register(new SceneInfo("s", 0, new DataSceneSource(c.Dir, "scenes/s.scene.json")));
-        host.Runtime.Scenes.LoadNow("s");
-        return host;
+        try
+        {
+            host.Runtime.Scenes.Register(new SceneInfo("s", 0, new DataSceneSource(c.Dir, "scenes/s.scene.json")));
+            host.Runtime.Scenes.LoadNow("s");
+            return host;
+        }
+        catch
+        {
+            host.Dispose(); // a refused scene must not leave its launch open under the next test's
+            throw;
+        }
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class ScreenshotTests(ITestOutputHelper output)
         var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cr-shot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, log) = Xvfb.RunSample($"--screenshot {png} --frames 50 --width {w} --height {h} --data-dir {data}", TimeSpan.FromSeconds(90));
+            var (code, log) = Showcase.Run($"--screenshot {png} --frames 50 --width {w} --height {h} --data-dir {data}", TimeSpan.FromSeconds(90));
             output.WriteLine(log);
             Assert.True(code == 0, $"the game exited with {code}");
             Assert.True(File.Exists(png), "no screenshot was written");

@@ -96,7 +96,7 @@ public class RoadTests
         var png = Path.Combine(dir, "level2.png");
         try
         {
-            var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(Xvfb.Path!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--play-road", "--frames", "1800", "--screenshot", png, "--data-dir", dir })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

@@ -56,12 +56,20 @@ sealed class UiStage : IDisposable
     {
         Log.EchoToConsole = false;
         Host = new HeadlessHost(new RuntimeOptions { ContentDir = ContentLocator.Find(), ScreenWidth = 1920, ScreenHeight = 1080 });
-        Preferences.SetInt(GameEnums.levelUnlocked, level);
-        var content = Host.Runtime.Options.ContentDir;
-        Host.Runtime.Scenes.Register(new SceneInfo("stage", 0, new TextSceneSource(content, "stage.scene.json", Scene(controller, canvasOverride))));
-        Host.Runtime.Scenes.Register(new SceneInfo(UIPagesHandler.IngameScene, 2, new TextSceneSource(content, "next.scene.json", """{ "objects": [ { "name": "NextLevel" } ] }""")));
-        Host.Runtime.Scenes.LoadNow("stage");
-        Canvas = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("no canvas");
+        try
+        {
+            Preferences.SetInt(GameEnums.levelUnlocked, level);
+            var content = Host.Runtime.Options.ContentDir;
+            Host.Runtime.Scenes.Register(new SceneInfo("stage", 0, new TextSceneSource(content, "stage.scene.json", Scene(controller, canvasOverride))));
+            Host.Runtime.Scenes.Register(new SceneInfo(UIPagesHandler.IngameScene, 2, new TextSceneSource(content, "next.scene.json", """{ "objects": [ { "name": "NextLevel" } ] }""")));
+            Host.Runtime.Scenes.LoadNow("stage");
+            Canvas = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("no canvas");
+        }
+        catch
+        {
+            Host.Dispose(); // a stage that fails to load must not stay open under the next test's launch
+            throw;
+        }
     }
 
     static string Scene(string controller, string? canvasOverride)

@@ -62,7 +62,7 @@ public class BarrelAndWaterTests
         using var l = new PlayedLevel(15);
         l.Seconds(0.5f);
         var barrel = Barrel(V(-3, 0.45f));
-        l.Swipe(V(-7.5f, 8.2f), V(-4.5f, 8.2f));
+        l.CutRope("Chain");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 300));
         Assert.False(barrel.ActiveSelf);
         Assert.InRange(l.Character.Transform.Position.X, -4.6f, -2f); // where the barrel stood
@@ -84,7 +84,7 @@ public class BarrelAndWaterTests
         l.Seconds(1);
         Assert.True(Vector3.Distance(marker.Transform.Position, stone.Transform.Position) < 0.01f, "and stays put");
 
-        l.Swipe(V(-8, 7.6f), V(-4, 7.6f));
+        l.CutRope("Rope1");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState is CharacterController.PlayerState.dead
             or CharacterController.PlayerState.reachDestination, 1200));
         Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);
@@ -118,7 +118,7 @@ public class BarrelAndWaterTests
         var emitter = SceneObject.Find("Bucket")!.GetComponent<waterBUcketHandler>()!.WaterEmitter!;
         var pool = emitter.puddle!;
         Assert.False(pool.ActiveSelf);
-        l.Swipe(V(1, 8.4f), V(3, 8.4f));
+        l.CutRope("BucketRope");
         Assert.True(l.Host.StepUntil(() => pool.ActiveSelf, 240), "a pool appears once the water lands");
         Assert.Null(pool.Transform.Parent); // left lying on the ground, not carried by the bucket
         Assert.InRange(pool.Transform.Position.Y, 0f, 0.1f);

@@ -22,7 +22,7 @@ public class KitCutterTests
         Assert.Equal(2, hook.GetComponent<JointsCounter>()!.Mcount);
         Assert.Equal(0, LineDrawScript.mee!.cutIndex); // nothing crosses the beam while the weight is held aside
 
-        l.Swipe(new Vector3(-5.6f, 8.8f, 0), new Vector3(-4.4f, 6.8f, 0));
+        l.CutRope("Rope 2");
         Assert.Equal(1, hook.GetComponent<JointsCounter>()!.Mcount);
         Assert.True(l.Host.StepUntil(() => hook.GetComponent<JointsCounter>()!.Mcount == 0, 120), "the swing carries the rope into the beam");
         Assert.Null(load.Transform.Parent);
@@ -65,7 +65,8 @@ public class KitCutterTests
         float top = boulder.Position.Y;
         int from = Log.Captured.Count;
 
-        l.Swipe(new Vector3(6.4f, 8.9f, 0), new Vector3(8.8f, 8.9f, 0));
+        var across = new Vector3(1.2f, 0, 0);
+        l.Swipe(knot.Transform.Position - across, knot.Transform.Position + across);
         Assert.True(knot.hasEntered);
         Assert.Null(boulder.Parent);
         Assert.False(boulder.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
@@ -74,7 +75,7 @@ public class KitCutterTests
         l.Seconds(0.5f);
         Assert.True(boulder.Position.Y < top - 0.5f, "it falls");
 
-        l.Swipe(new Vector3(8.8f, 8.9f, 0), new Vector3(6.4f, 8.9f, 0));
+        l.Swipe(knot.Transform.Position + across, knot.Transform.Position - across);
         Assert.Equal(1, Logged(from, "on mouse enter"));
         Assert.Null(boulder.Parent);
     }

@@ -219,7 +219,7 @@ public class KitRopeTests
         SceneObject Hint(string name) => level.Find(name)!.SceneObject;
         Assert.True(Hint("Hint1").ActiveSelf);
 
-        l.Swipe(new Vector3(5.8f, 7.6f, 0), new Vector3(7.9f, 7.6f, 0));
+        l.CutRope("Rope 1");
 
         Assert.True(rope.IsDestroyed);
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);

@@ -16,7 +16,7 @@ public class CuttingTests
         Assert.Equal(CharacterController.PlayerState.hanging, l.Character.myPlayerState);
         Assert.True(SceneObject.Find("Hint1")!.ActiveSelf);
         l.Seconds(1);
-        l.Swipe(V(-4, 7.4f), V(0, 7.4f));
+        l.CutRope("Rope1");
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
         Assert.False(SceneObject.Find("Level1/Hint1")?.ActiveSelf ?? false);
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.running, 300), "the climber lands and runs");
@@ -35,14 +35,14 @@ public class CuttingTests
         l.Seconds(1);
         Assert.Equal(2, holder.M_joints);
 
-        l.Swipe(V(-7, 8), V(-3, 8));
+        l.CutRope("RopeLeft");
         Assert.Equal(1, holder.M_joints);
         l.Seconds(2);
         Assert.Equal(CharacterController.PlayerState.hanging, l.Character.myPlayerState);
         Assert.True(l.Character.myRgb!.IsKinematic);
 
         // The left rope again, higher up: only the rope breaks, the handle's count stays.
-        l.Swipe(V(-6.5f, 9.2f), V(-4.5f, 9.2f));
+        l.CutRope("RopeLeft");
         Assert.Equal(1, holder.M_joints);
 
         var right = l.Rope("RopeRight");
@@ -123,6 +123,7 @@ public class CuttingTests
         l.Host.Step();
         Assert.Equal(1, LineDrawScript.mee!.cutIndex);
 
+        l.Dispose();
         using var m = new PlayedLevel(2);
         m.Seconds(1);
         m.Swipe(V(-5.5f, 7.6f), V(-1, 7.6f)); // across the left rope, released between the two
@@ -151,7 +152,7 @@ public class CuttingTests
     {
         using var l = new PlayedLevel(1);
         l.Seconds(1);
-        l.Swipe(V(-4, 7.4f), V(0, 7.4f));
+        l.CutRope("Rope1");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.running, 300));
         l.Seconds(0.3f);
         l.Game.OpenPause();
@@ -170,7 +171,7 @@ public class CuttingTests
     {
         using var l = new PlayedLevel(3);
         l.Seconds(1);
-        l.Swipe(V(-1.5f, 9), V(1.5f, 9));
+        l.CutRope("PlayerRope");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 300));
         Assert.True(l.Character.bloodObj!.ActiveSelf);
         l.Seconds(2.5f);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CragRescue.Engine;
 
 namespace CragRescue.Game.Tests.Level;
@@ -41,7 +40,7 @@ public class JungleGorillaTests
         using var l = new PlayedLevel(20);
         var ai = Gorilla();
         l.Seconds(2.3f);
-        l.Swipe(new Vector3(1.5f, 8.4f, 0), new Vector3(3.5f, 8.4f, 0));
+        l.CutRope("BallRope");
         Assert.True(l.Host.StepUntil(() => ai.isDead, 240), "the iron ball lands on the gorilla");
         float yaw = ModelYaw(ai);
         l.Seconds(8);

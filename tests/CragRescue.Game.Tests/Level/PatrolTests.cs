@@ -1,4 +1,3 @@
-using System.Numerics;
 using CragRescue.Engine;
 using CragRescue.Engine.Paths;
 
@@ -47,7 +46,7 @@ public class PatrolTests
         using var l = new PlayedLevel(42);
         var gorilla = Creature("Gorilla");
         l.Seconds(cutAt);
-        l.Swipe(new Vector3(2, 8.6f, 0), new Vector3(4, 8.6f, 0));
+        l.CutRope("BallRope");
         // By 10 s the gorilla has walked back under the rope (about 6 s) and on to the near end.
         l.Seconds(10f - cutAt);
         Assert.Equal(kills, gorilla.isDead);

@@ -84,6 +84,7 @@ public class RopeBuildingTests
         Assert.Same(t1.Transform, first.target);
         Assert.All(first.joints.Where(j => j is not null), j => Assert.False(j!.GetComponent<Rigidbody>()!.IsKinematic));
 
+        host.Dispose();
         var (h2, last, t2) = MakeRope(3f, 2);
         using var __ = h2;
         int n = last.segments;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CragRescue.Engine;
 
 namespace CragRescue.Game.Tests.Level;
@@ -9,8 +8,6 @@ namespace CragRescue.Game.Tests.Level;
 /// </summary>
 public class SnowAndNightLevelTests
 {
-    static Vector3 V(float x, float y) => new(x, y, 0);
-
     static SceneObject Find(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no '{path}' in the level");
 
     [Fact]
@@ -21,10 +18,10 @@ public class SnowAndNightLevelTests
         l.Seconds(1);
         Assert.True(pond.ActiveInHierarchy, "the pond is there at the start");
 
-        l.Swipe(V(-3.2f, 8.2f), V(-1.2f, 8.2f));
+        l.CutRope("PlankRope");
         Assert.True(l.Host.StepUntil(() => !pond.ActiveInHierarchy, 240), "the falling plank soaks the pond up");
 
-        l.Swipe(V(-6.7f, 7.6f), V(-3.7f, 7.6f));
+        l.CutRope("Rope1");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState != CharacterController.PlayerState.hanging, 300));
         Assert.Equal(CharacterController.PlayerState.running, l.Character.myPlayerState);
         Assert.True(l.Character.Transform.Position.Y < -0.5f, "it stands on the bed where the water was");
@@ -50,7 +47,7 @@ public class SnowAndNightLevelTests
         Assert.True(peg.Transform.Position.X < far - 1, "the peg comes back along the rail");
 
         float x = slab.Transform.Position.X;
-        l.Swipe(V(3.6f, 8.6f), V(12.6f, 8.6f), 24);
+        l.CutRope("SlabRope", reach: 2, frames: 24);
         Assert.True(l.Host.StepUntil(() => slab.Transform.Position.Y < 1.5f, 240), "cut, the slab falls");
         l.Seconds(1);
         Assert.InRange(slab.Transform.Position.X, x - 4, x + 1);
@@ -71,7 +68,7 @@ public class SnowAndNightLevelTests
         Assert.Equal(start, dragon.Transform.Position.X);
         Assert.False(guard.isDead);
 
-        l.Swipe(V(3.2f, 7.6f), V(5.2f, 7.6f));
+        l.CutRope("PalisadeRope");
         Assert.True(l.Host.StepUntil(() => guard.isDead, 600), "with the palisade down the dragon charges the guard and gets him");
         Assert.False(dragon.isDead);
         Assert.True(dragon.Transform.Position.X > start + 6, "it ran over to where the guard stood");

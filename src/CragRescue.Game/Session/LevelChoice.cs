@@ -25,7 +25,7 @@ public static class LevelChoice
     }
 
     /// <summary>Every level has been won once: the grid keeps all of them open.</summary>
-    public static bool AllWon => Preferences.GetString("unlockedalllevels") == "true";
+    public static bool AllWon => Preferences.GetString(PrefKeys.UnlockedAllLevels) == "true";
 
     public static int HighestUnlocked => Preferences.GetInt(GameEnums.levelUnlocked, 0);
 
@@ -65,6 +65,6 @@ public static class LevelChoice
     static void Wrap()
     {
         Preferences.SetInt(GameEnums.levelUnlocked, GameInfo.ReplayFromLevel);
-        Preferences.SetString("unlockedalllevels", "true");
+        Preferences.SetString(PrefKeys.UnlockedAllLevels, "true");
     }
 }

@@ -17,11 +17,11 @@ public static class ProgressRepair
     public static readonly IReadOnlyList<(string Key, int Min, int Max)> Counters = new[]
     {
         (GameEnums.levelUnlocked, 1, GameInfo.LastLevel),
-        ("totalcoins", 0, int.MaxValue),
-        ("runOnce", 0, 1),
-        ("currentPlayer", 0, int.MaxValue),
-        ("keyCollected", 0, GameInfo.KeysForChest),
-        ("charUnlockHelpHandIndex", 0, 1),
+        (PrefKeys.TotalCoins, 0, int.MaxValue),
+        (PrefKeys.RunOnce, 0, 1),
+        (PrefKeys.CurrentPlayer, 0, int.MaxValue),
+        (PrefKeys.KeyCollected, 0, GameInfo.KeysForChest),
+        (PrefKeys.CharUnlockHelpHandIndex, 0, 1),
     };
 
     public static void Run(IPreferenceStore store)
@@ -29,9 +29,9 @@ public static class ProgressRepair
         foreach (var (key, min, max) in Counters) Repair(store, key, min, max);
         // "runOnce" only marks that the climbers' prices were written. With the prices there, a lost marker must not
         // have them written again from the shop's list: that would take back every climber bought.
-        if (store.GetStored("runOnce") is null && store.GetStored("unlockedX") is string { Length: > 0 })
+        if (store.GetStored(PrefKeys.RunOnce) is null && store.GetStored(PrefKeys.CharacterPrices) is string { Length: > 0 })
         {
-            store.SetInt("runOnce", 1);
+            store.SetInt(PrefKeys.RunOnce, 1);
             Log.Error("The stored \"runOnce\" is missing beside the climbers' prices; it now reads 1, so the prices are kept.");
         }
     }

@@ -6,6 +6,7 @@ using tavren;
 namespace CragRescue.Game;
 
 /// <summary>A fixed cutter: a 2D ray from this point that cuts every kit link it meets, frame after frame.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class raycastCutter : Behaviour
 {
     public Vector2 direction;

@@ -5,7 +5,7 @@ using CragRescue.Engine.Rendering;
 using CragRescue.Engine.UI;
 using CragRescue.Game.Tests.Level;
 
-namespace CragRescue.Game.Tests.Ui;
+namespace CragRescue.Game.Tests.UI;
 
 /// <summary>The level HUD as the player meets it: out of the way of the level and with the clouds gone
 /// once play starts.</summary>

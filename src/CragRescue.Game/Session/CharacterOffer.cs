@@ -52,7 +52,7 @@ public class CharacterOffer : Behaviour
     /// <summary>The remaining prices: the stored list where it can be read, else the starting prices.</summary>
     int[] Prices()
     {
-        var stored = PreferenceArrays.GetIntArray("unlockedX");
+        var stored = PreferenceArrays.GetIntArray(PrefKeys.CharacterPrices);
         if (stored.Length >= startingPrices.Length && GameEnums.runOnce != 0) return stored;
         var whole = (int[])startingPrices.Clone();
         Array.Copy(stored, whole, Math.Min(stored.Length, whole.Length));

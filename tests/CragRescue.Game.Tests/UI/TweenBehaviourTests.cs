@@ -4,7 +4,7 @@ using CragRescue.Engine.Hosting;
 using CragRescue.Engine.Tweening;
 using CragRescue.Engine.UI;
 
-namespace CragRescue.Game.Tests.Ui;
+namespace CragRescue.Game.Tests.UI;
 
 /// <summary>The page motion behaviours, on plain objects in a headless launch at 60 frames a second.</summary>
 public sealed class TweenBehaviourTests : IDisposable

@@ -27,7 +27,7 @@ public class UpgradePage : Behaviour
     /// <summary>The badge on the thumbnail of the climber in use; it moves to each climber picked.</summary>
     public SceneObject? inUseMark;
 
-    const string PricesKey = "unlockedX";
+    const string PricesKey = PrefKeys.CharacterPrices;
 
     /// <summary>The climber (from 1) the page opens on next instead of the one in use, as the level's
     /// new-character offer asks; 0 for none.</summary>

@@ -4,7 +4,7 @@ using CragRescue.Engine.Prefs;
 using CragRescue.Game.Boot;
 using Microsoft.Data.Sqlite;
 
-namespace CragRescue.Game.Tests.Ui;
+namespace CragRescue.Game.Tests.UI;
 
 /// <summary>The player is told, on whatever page is open, while their progress cannot be saved.</summary>
 public sealed class SaveNoticeTests : IDisposable

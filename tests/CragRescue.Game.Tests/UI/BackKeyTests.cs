@@ -4,7 +4,7 @@ using CragRescue.Game.Boot;
 using CragRescue.Game.Tests.Level;
 using CragRescue.Game.Tests.Menu;
 
-namespace CragRescue.Game.Tests.Ui;
+namespace CragRescue.Game.Tests.UI;
 
 /// <summary>Escape on the real scenes: it does what the open page's close or back button does.</summary>
 public class BackKeyTests

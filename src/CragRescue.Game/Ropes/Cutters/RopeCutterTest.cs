@@ -6,6 +6,7 @@ namespace CragRescue.Game;
 
 /// <summary>Lets a spring-hung object drop when a stroke crosses this knot: the pointer over it with the button
 /// held, as a chain link breaks. A pointer merely passing over it on its way to a rope leaves it alone.</summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class RopeCutterTest : Behaviour
 {
     public Transform? childObj;

@@ -26,9 +26,9 @@ public class UiShowcase : Behaviour
     protected override void OnCreate()
     {
         Preferences.SetInt(GameEnums.levelUnlocked, showLevel);
-        Preferences.SetFloat("Sndd", 0.8f);
-        Preferences.SetFloat("Music", 0.8f);
-        Preferences.SetString("vibrate", "off");
+        Preferences.SetFloat(PrefKeys.Sound, 0.8f);
+        Preferences.SetFloat(PrefKeys.Music, 0.8f);
+        Preferences.SetString(PrefKeys.Vibrate, "off");
         GameEnums.keyCollected = 2;
         GameEnums.totalCoins = 1250;
         GameEnums.charUnlockHelpHandIndex = 1;

@@ -2,7 +2,7 @@ using CragRescue.Engine;
 using CragRescue.Engine.UI;
 using CragRescue.Game.Tests.Level;
 
-namespace CragRescue.Game.Tests.Ui;
+namespace CragRescue.Game.Tests.UI;
 
 /// <summary>The level scene's pages moving with their tween behaviours.</summary>
 public class ResultPageMotionTests

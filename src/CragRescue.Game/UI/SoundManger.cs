@@ -9,6 +9,7 @@ namespace CragRescue.Game;
 /// clip and six channels, lives through scene loads, and reads the settings again on every play, so a
 /// toggle is heard on the very next sound.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class SoundManger : Behaviour
 {
     public AudioClip? Playbg_snd, Loading_snd, Lc_snd, preLc_snd, Lf_snd, btn_snd;
@@ -38,15 +39,15 @@ public class SoundManger : Behaviour
 
     static void FirstRunSettings()
     {
-        if (Preferences.HasKey("Sndd")) return;
-        Preferences.SetFloat("Sndd", 0.8f);
-        Preferences.SetFloat("Music", 0.8f);
-        Preferences.SetString("vibrate", "on");
-        Preferences.SetString("unlockedalllevels", "false");
+        if (Preferences.HasKey(PrefKeys.Sound)) return;
+        Preferences.SetFloat(PrefKeys.Sound, 0.8f);
+        Preferences.SetFloat(PrefKeys.Music, 0.8f);
+        Preferences.SetString(PrefKeys.Vibrate, "on");
+        Preferences.SetString(PrefKeys.UnlockedAllLevels, "false");
     }
 
-    static float Sound => Preferences.GetFloat("Sndd");
-    static float Music => Preferences.GetFloat("Music");
+    static float Sound => Preferences.GetFloat(PrefKeys.Sound);
+    static float Music => Preferences.GetFloat(PrefKeys.Music);
 
     public void PlayBgSound(AudioClip? clip)
     {
@@ -81,20 +82,20 @@ public class SoundManger : Behaviour
 
     public void Snd_onoff()
     {
-        Preferences.SetFloat("Sndd", Toggled(Sound));
+        Preferences.SetFloat(PrefKeys.Sound, Toggled(Sound));
         setvolumes();
     }
 
     public void Music_onoff()
     {
-        Preferences.SetFloat("Music", Toggled(Music));
+        Preferences.SetFloat(PrefKeys.Music, Toggled(Music));
         setvolumes();
     }
 
     /// <summary>0.8 means on; anything else (an absent key reads 0) counts as off, so toggling it turns it on.</summary>
     static float Toggled(float v) => v == 0.8f ? 0f : 0.8f;
 
-    public void Vibrate_onoff() => Preferences.SetString("vibrate", Preferences.GetString("vibrate") == "on" ? "off" : "on");
+    public void Vibrate_onoff() => Preferences.SetString(PrefKeys.Vibrate, Preferences.GetString(PrefKeys.Vibrate) == "on" ? "off" : "on");
 
     public void setvolumes()
     {

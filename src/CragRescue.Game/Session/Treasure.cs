@@ -61,7 +61,7 @@ public class Treasure : Behaviour
         room?.Tapped();
         yield return new WaitSeconds(delay);
         if (room is null || room.keysCollected > 2 || collected) yield break;
-        if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        if (Preferences.GetString(PrefKeys.Vibrate) == "on") Vibration.Vibrate();
         collected = true;
         var anim = GetComponent<Animator>();
         if (anim is not null) anim.Enabled = true;

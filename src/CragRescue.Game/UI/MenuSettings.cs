@@ -26,9 +26,9 @@ public class MenuSettings : Behaviour
 
     void ShowStates()
     {
-        Set(Sound_on, Sound_off, Preferences.GetFloat("Sndd") == 0.8f);
-        Set(Music_on, Music_off, Preferences.GetFloat("Music") == 0.8f);
-        Set(Vibrate_on, Vibrate_off, Preferences.GetString("vibrate") == "on");
+        Set(Sound_on, Sound_off, Preferences.GetFloat(PrefKeys.Sound) == 0.8f);
+        Set(Music_on, Music_off, Preferences.GetFloat(PrefKeys.Music) == 0.8f);
+        Set(Vibrate_on, Vibrate_off, Preferences.GetString(PrefKeys.Vibrate) == "on");
     }
 
     static void Set(SceneObject? on, SceneObject? off, bool isOn)

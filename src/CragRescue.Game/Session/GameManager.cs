@@ -284,7 +284,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.2f);
 
         if (LevelChoice.UnlockAfter(currentLevelNumber)) FinalPage?.SetActive(true);
-        if (Preferences.GetString("unlockedalllevels") == "true") SetText(lvlNumTxt, " ");
+        if (Preferences.GetString(PrefKeys.UnlockedAllLevels) == "true") SetText(lvlNumTxt, " ");
         int before = GameEnums.totalCoins;
         SetText(lccoinstText, before.ToString(CultureInfo.InvariantCulture));
         GameEnums.AddCoins(GameInfo.CoinsPerLevel);
@@ -358,7 +358,7 @@ public class GameManager : Behaviour
     public IEnumerator ShowLevelFailPage(float _delay)
     {
         if (HintDemo.Intercepts()) yield break;
-        if (Preferences.GetString("vibrate") == "on") Vibration.Vibrate();
+        if (Preferences.GetString(PrefKeys.Vibrate) == "on") Vibration.Vibrate();
         // The moment before the fail page opens has an interstitial slot of its own.
         AdManager.instance?.RunActions(AdManager.PageType.PreLF, 1, 0);
         AdManager.instance?.RunActions(AdManager.PageType.LFPage, currentLevelNumber, 0);
@@ -366,7 +366,7 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(_delay);
         levelFailPage?.SetActive(true);
         lFset?.SetTrigger("TweenIn");
-        SetText(lftxt, Preferences.GetString("unlockedalllevels") == "true" ? " " : "关卡" + playedlevel.ToString(CultureInfo.InvariantCulture));
+        SetText(lftxt, Preferences.GetString(PrefKeys.UnlockedAllLevels) == "true" ? " " : "关卡" + playedlevel.ToString(CultureInfo.InvariantCulture));
         if (Snd is not null) { Snd.Effect2Sound(Snd.Lf_snd); Snd.StopBgSound(); }
     }
 
@@ -473,9 +473,9 @@ public class GameManager : Behaviour
 
     public void SettingImages()
     {
-        Show(Sound_on, Sound_off, Preferences.GetFloat("Sndd") == 0.8f);
-        Show(Music_on, Music_off, Preferences.GetFloat("Music") == 0.8f);
-        Show(Vibarate_on, Vibrate_off, Preferences.GetString("vibrate") == "on");
+        Show(Sound_on, Sound_off, Preferences.GetFloat(PrefKeys.Sound) == 0.8f);
+        Show(Music_on, Music_off, Preferences.GetFloat(PrefKeys.Music) == 0.8f);
+        Show(Vibarate_on, Vibrate_off, Preferences.GetString(PrefKeys.Vibrate) == "on");
     }
 
     static void Show(SceneObject? on, SceneObject? off, bool isOn)
@@ -498,7 +498,7 @@ public class GameManager : Behaviour
     public void rateUs()
     {
         ButtonSound();
-        Preferences.SetString("IsRated", "true");
+        Preferences.SetString(PrefKeys.IsRated, "true");
         Urls.Open("market://details?id=" + GameInfo.PackageId);
     }
 

@@ -2,38 +2,9 @@ using System.Diagnostics;
 
 namespace CragRescue.Engine.Tests.Window;
 
-/// <summary>A test that needs a display: it runs under xvfb-run and is skipped, saying why, where that
-/// is not installed.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>The renderer's showcase, run in a virtual display by the window tests.</summary>
+public static class Showcase
 {
-    public WindowFactAttribute()
-    {
-        if (Xvfb.Path is null) Skip = "xvfb-run is not installed: window tests skipped (apt-get install xvfb)";
-    }
-}
-
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (Xvfb.Path is null) Skip = "xvfb-run is not installed: window tests skipped (apt-get install xvfb)";
-    }
-}
-
-public static class Xvfb
-{
-    public static readonly string? Path = Find();
-
-    static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = System.IO.Path.Combine(dir, "xvfb-run");
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
     /// <summary>The renderer's showcase as built beside these tests (same configuration).</summary>
     public static string SampleDll()
     {
@@ -48,9 +19,9 @@ public static class Xvfb
     }
 
     /// <summary>Runs the showcase in a virtual display; returns its exit code and everything it printed.</summary>
-    public static (int Code, string Output) RunSample(string arguments, TimeSpan timeout)
+    public static (int Code, string Output) Run(string arguments, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo(Path!)
+        var psi = new ProcessStartInfo(Xvfb.Path!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
