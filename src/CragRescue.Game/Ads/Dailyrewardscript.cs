@@ -7,6 +7,7 @@ namespace CragRescue.Game;
 /// The launch popup from the second launch on: one of a few daily offers, a different one each launch,
 /// with a free claim and a bigger reward for watching a video. Its buttons come up after three seconds.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class Dailyrewardscript : Behaviour
 {
     public const string VariantKey = "Dailyrewardpopup";

@@ -8,6 +8,7 @@ namespace CragRescue.Game;
 /// A cross-promotion button: one of the more-games pictures, opening that game's store page. It hides itself
 /// when cross-promotion is off, the list is empty, or its picture has not arrived yet.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class Internaladvertisement : Behaviour
 {
     public enum Games { Game1 = 0, Game2 = 1, Game3 = 2, Game4 = 3, Game5 = 4 }

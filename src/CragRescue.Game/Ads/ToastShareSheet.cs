@@ -7,14 +7,18 @@ using CragRescue.Engine.UI;
 namespace CragRescue.Game;
 
 /// <summary>
-/// The desktop has no share sheet: the link is shown in a toast at the bottom of the screen, where the
-/// player can read it and pass it on.
+/// The desktop has no share sheet: the link goes on the clipboard and a toast at the bottom of the screen
+/// shows it, so the player can paste it wherever they like or read it off.
 /// </summary>
 public sealed class ToastShareSheet : IShareSheet
 {
     public const float Seconds = 4f;
 
-    public void Share(string link) => Show("Share Crag Rescue: " + link);
+    public void Share(string link)
+    {
+        CragRescue.Engine.Device.Clipboard.SetText(link);
+        Show("Link copied — share Crag Rescue: " + link);
+    }
 
     public void ShareIt(int rewardDescription) => Share(AdManager.instance?.ShareUrl ?? "");
 

@@ -8,6 +8,7 @@ namespace CragRescue.Game;
 /// The offer after some levels: watch a video to go on with an upgrade. Shown in turn like the daily
 /// reward, and whoever asked for it is told when it closes, whether the video was watched or not.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class Watchvideoupgradescript : Behaviour
 {
     public const string VariantKey = "Watchvideoupgradepopup";

@@ -8,6 +8,7 @@ namespace CragRescue.Game;
 /// hands over to the primary adapter when it has nothing ready. Each ad object is registered with this
 /// adapter's scene object, which is where the network delivers its callbacks.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class gameoptsAdHandler : Behaviour
 {
     public ISecondaryInterstitial? interstitialAd;

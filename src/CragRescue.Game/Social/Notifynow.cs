@@ -9,6 +9,7 @@ namespace CragRescue.Game;
 /// its own delay from that moment (3 hours, then 1, 2, 3, 5, 7, 15, 22 and 30 days). Once every reminder
 /// that has a delay is scheduled the series is complete, and later launches neither cancel nor schedule.
 /// </summary>
+/// <remarks>The name, odd spelling and all, is the one the scene files bind: it must not be corrected.</remarks>
 public class Notifynow : Behaviour
 {
     public const string IndexKey = "Notificationtimerindex";

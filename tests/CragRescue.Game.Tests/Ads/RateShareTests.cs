@@ -192,6 +192,7 @@ public class RateShareTests
         Assert.Equal(ad.ShareUrl, ShareSheet.Shared[^1]);
         var toast = l.Find(AdLaunch.Popups + "Toasts/ShareToast");
         Assert.Contains(ad.ShareUrl, toast.GetComponentInChildren<Text>()!.Value); // the desktop shows the link to pass on
+        Assert.Equal(ad.ShareUrl, CragRescue.Engine.Device.Clipboard.Text); // and puts it on the clipboard
         l.Seconds(2.2f);
         Assert.Equal(60, AdLaunch.Coins);
         l.Seconds(2f);
