@@ -29,11 +29,16 @@ public class GameAdController : Behaviour
         SceneObject.SetActive(false);
     }
 
+    bool? _audioPausedBelow;
+
     public void Open()
     {
         IsGameAdClicked = false;
         _timeScaleBelow ??= Time.TimeScale;
+        _audioPausedBelow ??= CragRescue.Engine.Audio.AudioListener.Pause;
         Time.TimeScale = 0f;
+        // Like every full-screen ad page, the panel holds the game below paused and silent.
+        CragRescue.Engine.Audio.AudioListener.Pause = true;
         SceneObject.SetActive(true);
         if (CloseBtn is not null) CloseBtn.Interactable = false;
         Tween.Stop(SceneObject);
@@ -47,6 +52,8 @@ public class GameAdController : Behaviour
         SceneObject.SetActive(false);
         if (_timeScaleBelow is float below) Time.TimeScale = below;
         _timeScaleBelow = null;
+        if (_audioPausedBelow is bool paused) CragRescue.Engine.Audio.AudioListener.Pause = paused;
+        _audioPausedBelow = null;
     }
 
     public void FillCloseButton(float currentVal)

@@ -91,6 +91,7 @@ public class InHouseAdTests : IDisposable
         var fill = panel.CloseFillImg!;
 
         Assert.Equal(0f, Time.TimeScale); // the game below stands still
+        Assert.True(CragRescue.Engine.Audio.AudioListener.Pause); // and is silent
         launch.Host.StepSeconds(2.5f);
         Assert.False(close.Interactable);
         Assert.InRange(fill.FillAmount, 0.45f, 0.55f); // linear
@@ -105,6 +106,7 @@ public class InHouseAdTests : IDisposable
 
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.False(CragRescue.Engine.Audio.AudioListener.Pause);
         Assert.False(VideoController._instance.m_videoPlayer.IsPlaying);
         Assert.Equal(new[] { DeviceSettings.StorePageBase + "com.cragrescue.snowpeaks" }, launch.Opened);
     }
