@@ -117,6 +117,13 @@ public class LevelData : Behaviour
 
     protected override void OnUpdate()
     {
+        // While a hint's demonstration plays, its own glove shows the way: the tutorial's gloves stay away.
+        if (HintDemo.Playing)
+        {
+            foreach (var h in helpHand)
+                if (h is not null && h.ActiveSelf) h.SetActive(false);
+            return;
+        }
         if (charController is null || charController.myPlayerState != CharacterController.PlayerState.dead)
         {
             MoveGlove();
@@ -131,7 +138,7 @@ public class LevelData : Behaviour
     /// (a beam's) takes it nowhere.</summary>
     public void CheckHandHelp()
     {
-        if (helpHand.Length == 0) return;
+        if (helpHand.Length == 0 || HintDemo.Playing) return;
         var swipe = linedrawscript ?? LineDrawScript.mee;
         if (swipe is not null)
         {

@@ -35,6 +35,8 @@ public class HintTests
         Assert.True(HintDemo.Begin(level));
         l.Host.Step(2);
         Assert.True(HintDemo.Playing);
+        l.Host.StepSeconds(2f);
+        Assert.DoesNotContain(LevelData.instance!.helpHand, h => h is not null && h.ActiveInHierarchy); // only the demonstration's glove
         bool reached = l.Host.StepUntil(() => CharacterController.instance?.myPlayerState == CharacterController.PlayerState.reachDestination, 3000);
         Assert.True(reached, $"the demonstration of level {level} reaches the finish");
         Assert.True(UntilDemonstrationEnds(l), "the level starts again after the demonstration");
