@@ -69,6 +69,13 @@ public partial class AdManager
         if (Sessionpopupopened || SessionCount < DailyRewardStartFromSessionCount) return;
         var daily = Dailyrewardscript.Obj;
         if (daily is null) return; // a later menu announcement tries again
+        // A player who pressed Play within the popup's delay is on the loading page (or already past the menu):
+        // the popup would cover it and ride into the level. It waits for the next time the menu shows.
+        if (UIPagesHandler.instance is not { } pages || pages.SceneObject.IsDestroyed || pages.loading_pg is { ActiveInHierarchy: true })
+        {
+            Log.Info("launch popup: the menu has been left; it waits for the menu");
+            return;
+        }
         daily.EnableDailyrewardpopup();
         Sessionpopupopened = true;
     }

@@ -53,6 +53,22 @@ public class LaunchPopupTests
     }
 
     [Fact]
+    public void Play_pressed_within_the_popup_delay_keeps_the_daily_reward_off_the_loading_page_until_the_menu_shows_again()
+    {
+        using var l = new AdLaunch(() => Preferences.SetInt("SessionCount", 3));
+        AdLaunch.Ad.RunActions(AdManager.PageType.Menu, 0, 0);
+        UIPagesHandler.instance!.Open_game(0);
+        l.Host.StepSeconds(AdLaunch.Ad.PopUpDelayTime + 0.5f);
+        Assert.True(UIPagesHandler.instance.loading_pg!.ActiveInHierarchy);
+        Assert.False(l.Shown(Daily), "not over the loading page");
+
+        UIPagesHandler.instance.CancelInvoke(nameof(UIPagesHandler.loadscn));
+        UIPagesHandler.instance.loading_pg.SetActive(false);
+        AnnounceMenu(l);
+        Assert.True(l.Shown(Daily), "the next time the menu shows");
+    }
+
+    [Fact]
     public void A_stored_variant_beyond_the_variants_falls_back_to_the_first()
     {
         using var l = new AdLaunch(() => { Preferences.SetInt("SessionCount", 3); Preferences.SetInt(Dailyrewardscript.VariantKey, 7); });
