@@ -14,6 +14,15 @@ public readonly struct Ray
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the plane at depth <paramref name="z"/> ahead of its origin; null when it runs
+    /// along the plane or away from it. The levels lie in such planes, so this is where a pointer points.</summary>
+    public Vector3? AtZ(float z)
+    {
+        if (MathF.Abs(Direction.Z) < 1e-5f) return null;
+        float t = (z - Origin.Z) / Direction.Z;
+        return t < 0 ? null : GetPoint(t);
+    }
 }
 
 /// <summary>What a ray cast hit.</summary>

@@ -121,6 +121,14 @@ public sealed class DesignerMode : RuntimeModule
             if (_recording) StopRecording();
             else Restart(record: true);
         }
+        // The rope debug keys: read here, once a frame, rather than by every rope of the shipped game.
+        bool down = k.KeysPressed.Contains(KeyCode.D), up = k.KeysPressed.Contains(KeyCode.R);
+        if (down || up)
+            foreach (var r in SceneObject.FindObjectsOfType<RopeScript>())
+            {
+                if (down && r.rope) r.DestroyRope();
+                else if (up && !r.rope) r.BuildRope();
+            }
     }
 
     (LevelVerifier.Plan? Solution, LevelVerifier.Plan? Losing) SafePlans()
@@ -146,8 +154,8 @@ public sealed class DesignerMode : RuntimeModule
         var content = Runtime.Options.ContentDir;
         try
         {
+            // The level alone: the scene's other levels are lazy and nothing outside reaches into this one.
             Prefabs.Validate(content, LevelVerifier.LevelFile(_level));
-            Prefabs.ValidateScene(content, "scenes/" + GameSetup.LevelScene + ".scene.json");
             LevelVerifier.ReadPlans(content, _level);
         }
         catch (DataException e)
@@ -304,11 +312,7 @@ public sealed class DesignerMode : RuntimeModule
     {
         var cam = Camera.Main;
         if (cam is null) return null;
-        var ray = cam.ScreenPointToRay(screen);
-        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return null;
-        float t = -ray.Origin.Z / ray.Direction.Z;
-        if (t < 0) return null;
-        var p = ray.Origin + ray.Direction * t;
+        if (cam.ScreenPointToRay(screen).AtZ(0f) is not { } p) return null;
         return new Vector3(MathF.Round(p.X, 2), MathF.Round(p.Y, 2), 0);
     }
 

@@ -59,14 +59,6 @@ public class RopeScript : Behaviour
         if (DrawRopeOnStart) BuildRope();
     }
 
-    protected override void OnUpdate()
-    {
-        // The rope debug keys are the level designer's (--designer); a player's D or R does nothing.
-        if (!Designer.DesignerMode.Enabled) return;
-        if (rope && GameInput.GetKeyDown(KeyCode.D)) DestroyRope();
-        if (!rope && GameInput.GetKeyDown(KeyCode.R)) BuildRope();
-    }
-
     protected override void OnLateUpdate()
     {
         if (!rope || line is null) return;

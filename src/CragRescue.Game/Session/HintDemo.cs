@@ -22,6 +22,8 @@ public sealed class HintDemo : RuntimeModule
     public const float EndPause = 1.5f;
 
     int _pendingLevel;
+    LevelVerifier.Plan? _pendingPlan;
+    int _finished;
     int _level;
     LevelVerifier.Plan? _plan;
     readonly ScriptedInput _script = new();
@@ -40,7 +42,6 @@ public sealed class HintDemo : RuntimeModule
 
     /// <summary>How many demonstrations have run to their end in this launch.</summary>
     public static int Finished => _instance?._finished ?? 0;
-    int _finished;
 
     public static HintDemo Ensure()
     {
@@ -73,8 +74,6 @@ public sealed class HintDemo : RuntimeModule
         Restart(level);
         return true;
     }
-
-    LevelVerifier.Plan? _pendingPlan;
 
     static void Restart(int level)
     {
@@ -202,11 +201,9 @@ public sealed class HintDemo : RuntimeModule
         var cam = Camera.Main;
         if (state is null || cam is null) return;
         var ray = cam.ScreenPointToRay(state.PointerPosition);
-        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return;
         // The glove floats just in front of the ropes (z = 0), where the level's own gloves sit.
         const float gloveZ = -0.8f;
-        var onPlane = ray.Origin + ray.Direction * ((0f - ray.Origin.Z) / ray.Direction.Z);
-        var atGlove = ray.Origin + ray.Direction * ((gloveZ - ray.Origin.Z) / ray.Direction.Z);
+        if (ray.AtZ(0f) is not { } onPlane || ray.AtZ(gloveZ) is not { } atGlove) return;
         if (_glove is not null && !_glove.IsDestroyed) _glove.Transform.Position = atGlove;
         if (state.PointerHeld)
         {

@@ -6,6 +6,8 @@ using CragRescue.Engine.Prefs;
 using CragRescue.Game.Boot;
 using CragRescue.Platform.Ads;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Ads;
 
 /// <summary>
@@ -80,21 +82,9 @@ public sealed class AdLaunch : IDisposable
     /// <summary>A real click: the pointer goes down and up on the element over two frames.</summary>
     public void Click(string path) => Click(Find(path));
 
-    public void Click(SceneObject element)
-    {
-        Host.ClickUi(element);
-        Host.StepInput();
-        Host.Step();
-    }
+    public void Click(SceneObject element) => Host.Click(element);
 
-    public void Escape()
-    {
-        Host.Input.KeyDown(KeyCode.Escape);
-        Host.Input.Idle();
-        Host.Input.KeyUp(KeyCode.Escape);
-        Host.StepInput();
-        Host.Step();
-    }
+    public void Escape() => Host.PressEscape();
 
     public void Seconds(float s) => Host.StepSeconds(s);
 

@@ -3,6 +3,8 @@ using CragRescue.Engine.Prefs;
 using CragRescue.Game.Boot;
 using CragRescue.Platform.Ads;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Ads;
 
 /// <summary>The game's own pages with the ad manager behind them: their announcements, the rewarded-video
@@ -13,9 +15,7 @@ public class AdPagesTests
 
     static void Click(ScheduleLaunch l, string path)
     {
-        l.Host.ClickUi(Find(path));
-        l.Host.StepInput();
-        l.Host.Step();
+        l.Host.Click(Find(path));
     }
 
     /// <summary>Plays the level scene at level <paramref name="level"/>, opened from the launch's menu.</summary>

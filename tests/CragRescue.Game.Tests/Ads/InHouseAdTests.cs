@@ -8,6 +8,8 @@ using CragRescue.Engine.UI;
 using CragRescue.Engine.Video;
 using CragRescue.Platform.Remote;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Ads;
 
 /// <summary>The in-house video panel, the mini-video button and the cross-promotion buttons, built from their
@@ -60,9 +62,7 @@ public class InHouseAdTests : IDisposable
 
         public void Click(SceneObject button)
         {
-            Host.ClickUi(button);
-            Host.StepInput();
-            Host.Step();
+            Host.Click(button);
         }
 
         public IReadOnlyList<string> Opened => Urls.Recorder!.Opened;

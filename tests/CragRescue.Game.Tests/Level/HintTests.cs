@@ -2,6 +2,8 @@ using CragRescue.Engine;
 using CragRescue.Engine.Prefs;
 using CragRescue.Game.Boot;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Level;
 
 public class HintTests
@@ -9,9 +11,7 @@ public class HintTests
     static void Press(PlayedLevel l, string path)
     {
         var o = SceneObject.Find(path) ?? throw new InvalidOperationException("no " + path);
-        l.Host.ClickUi(o);
-        l.Host.StepInput();
-        l.Host.Step();
+        l.Host.Click(o);
     }
 
     /// <summary>An object of the level's canvas, hidden ones included.</summary>

@@ -3,6 +3,8 @@ using CragRescue.Engine.Hosting;
 using CragRescue.Engine.Prefs;
 using CragRescue.Game.Boot;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Menu;
 
 /// <summary>A fresh launch booted from the first scene into the real menu scene, with its own data folder.</summary>
@@ -46,9 +48,7 @@ public sealed class MenuLaunch : IDisposable
 
     public void Click(string path)
     {
-        Host.ClickUi(Find(path));
-        Host.StepInput();
-        Host.Step();
+        Host.Click(Find(path));
     }
 
     public static int Unlocked => Preferences.GetInt(GameEnums.levelUnlocked);

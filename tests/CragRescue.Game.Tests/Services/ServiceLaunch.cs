@@ -3,6 +3,8 @@ using CragRescue.Engine.Hosting;
 using CragRescue.Engine.Input;
 using CragRescue.Game.Boot;
 
+using CragRescue.TestSupport;
+
 namespace CragRescue.Game.Tests.Services;
 
 /// <summary>
@@ -63,21 +65,9 @@ public sealed class ServiceLaunch : IDisposable
 
     public void Click(string path) => Click(Find(path));
 
-    public void Click(SceneObject element)
-    {
-        Host.ClickUi(element);
-        Host.StepInput();
-        Host.Step();
-    }
+    public void Click(SceneObject element) => Host.Click(element);
 
-    public void Escape()
-    {
-        Host.Input.KeyDown(KeyCode.Escape);
-        Host.Input.Idle();
-        Host.Input.KeyUp(KeyCode.Escape);
-        Host.StepInput();
-        Host.Step();
-    }
+    public void Escape() => Host.PressEscape();
 
     public void Seconds(float s) => Host.StepSeconds(s);
 

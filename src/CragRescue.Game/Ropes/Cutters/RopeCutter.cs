@@ -62,13 +62,8 @@ public class RopeCutter : Behaviour
         {
             // Where the pointer's ray meets the blade's plane: a perspective camera's screen point at depth 0
             // would be the eye itself, and the blade would never be seen.
-            var ray = cam.ScreenPointToRay(GameInput.MousePosition);
-            if (MathF.Abs(ray.Direction.Z) > 1e-5f)
-            {
-                float t = (BladeZ - ray.Origin.Z) / ray.Direction.Z;
-                var p = ray.GetPoint(t);
+            if (cam.ScreenPointToRay(GameInput.MousePosition).AtZ(BladeZ) is { } p)
                 tr.Position = new Vector3(p.X, p.Y, BladeZ);
-            }
         }
         if (trailRend is not null && Time.GameTime > dragEndTime + 0.05f) trailRend.Time = trailRendTime;
     }
