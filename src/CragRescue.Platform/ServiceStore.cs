@@ -39,6 +39,7 @@ public sealed class ServiceStore
                 DefaultTimeout = 1,
             }.ToString());
             c.Open();
+            Run(c, SqlitePreferenceStore.WaitForLock);
             Run(c, "PRAGMA synchronous = NORMAL");
             Run(c, $"CREATE TABLE IF NOT EXISTS {Versions} (name TEXT PRIMARY KEY NOT NULL, version INTEGER NOT NULL) STRICT, WITHOUT ROWID");
             _connection = c;

@@ -29,6 +29,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Only the writer thread and the opening wait for another holder of the lock, never a frame.
     const int BusyTimeoutSeconds = 1;
 
+    /// <summary>Every connection to the preference file runs this once it is open. The services' tables share the
+    /// file, so the preference writer and a service writing on the main thread meet at its lock; SQLite's own
+    /// wait takes the lock within a millisecond or two of its release, where the connection's retry loop sleeps
+    /// 150 ms at a time (one such sleep in a frame is nine frames lost).</summary>
+    public const string WaitForLock = "PRAGMA busy_timeout = 1000";
+
     static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(200);
     static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(3);
     /// <summary>How long the end of a launch keeps trying to save what is still queued.</summary>
@@ -115,6 +121,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal stayed in {mode} mode instead of WAL");
+            Execute(connection, WaitForLock);
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Migrate(connection, path);
             return connection;
