@@ -387,12 +387,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         if (g is not null) { Raylib.UnloadTexture(g.Texture); _textures.Remove(t); }
         RTexture tex;
+        bool mip = t.Filter == TextureFilter.Trilinear;
         if (pixels is not null)
         {
             fixed (byte* p = pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
+                if (mip)
+                {
+                    // The mipmaps are added to a copy in native memory; the texture's own pixels stay as they are.
+                    var copy = Raylib.ImageCopy(img);
+                    tex = Upload(ref copy, mip);
+                    Raylib.UnloadImage(copy);
+                }
+                else tex = Upload(ref img, mip);
             }
         }
         else if (t.Encoded is { } bytes)
@@ -402,16 +410,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             else
             {
                 Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                tex = Raylib.LoadTextureFromImage(img);
                 t.LearnSize(img.Width, img.Height);
+                tex = Upload(ref img, mip);
                 Raylib.UnloadImage(img);
             }
         }
         else tex = _white;
-        bool mip = t.Filter == TextureFilter.Trilinear;
         if (tex.Id != _white.Id)
         {
-            if (mip) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, t.Filter switch
             {
                 TextureFilter.Point => Raylib_cs.TextureFilter.Point,
@@ -422,6 +428,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         _textures[t] = new GpuTexture { Texture = tex, Version = t.Version, Mipmaps = mip };
         return tex;
+    }
+
+    /// <summary>Uploads an image whose pixels raylib owns, with its mipmaps when asked. The mipmaps are made here
+    /// rather than by the driver: a software GL makes them by drawing each level, which cost 10 to 20 ms a
+    /// texture (and over 100 ms for the first, which compiles the drawing), where halving the pixels here
+    /// takes well under a millisecond for an icon and a few for the font's atlas.</summary>
+    static RTexture Upload(ref Raylib_cs.Image img, bool mipmaps)
+    {
+        if (mipmaps) Raylib.ImageMipmaps(ref img);
+        return Raylib.LoadTextureFromImage(img);
     }
 
     // ---- UI ----
@@ -581,16 +597,48 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var def = Raylib.GetFontDefault();
         if (!File.Exists(path)) { Log.Error($"font '{f.ContentPath}' is missing; texts use raylib's built-in font"); return def; }
         var codepoints = ReadCodepoints(glyphs);
-        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        // LoadFontEx falls back to the built-in font without saying so (a collection file, a bad path).
-        if (font.Texture.Id == def.Texture.Id || font.GlyphCount == 0)
+        var font = LoadAtlas(File.ReadAllBytes(path), codepoints);
+        if (font is not RFont loaded)
         {
             Log.Error($"font '{f.ContentPath}' did not load; texts use raylib's built-in font");
             return def;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
-        Log.Info($"font {f.Name}: {font.GlyphCount} glyphs");
+        Raylib.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Trilinear);
+        Log.Info($"font {f.Name}: {loaded.GlyphCount} glyphs");
+        return loaded;
+    }
+
+    /// <summary>The padding raylib leaves around each glyph in an atlas of a scalable font.</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>The font's glyphs rasterised into one atlas texture with its mipmaps (null when the file holds no
+    /// usable face, e.g. a collection). Built here rather than by LoadFontEx so the mipmaps are made from the
+    /// atlas in memory (see <see cref="Upload"/>), and the glyphs' separate images are let go at once: text is
+    /// drawn from the atlas, and only drawing text into an image would read them.</summary>
+    static RFont? LoadAtlas(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new RFont
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = Upload(ref atlas, mipmaps: true),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
         return font;
     }
 
