@@ -96,12 +96,15 @@ public static class Program
             return 2;
         }
 
+        // The embedded server comes up on a worker while the launch starts and the window opens.
+        var serving = RemoteFolder.StartServing(cl.Remote, cl.Offline, options.DataDir, options.ContentDir);
+
         if (cl.Headless)
         {
             if (cl.Frames is null) { Console.Error.WriteLine("--headless needs --frames N"); return 2; }
             using var host = new HeadlessHost(options);
             StartErrorScreen.ShowLoadFailures(host.Runtime);
-            using var headlessServer = StartRemote(host.Runtime, cl);
+            using var headlessServer = StartRemote(host.Runtime, cl, serving);
             if (TryStart(host.Runtime, cl) is not null) return 2;
             var headlessRoad = cl.Road ? RoadPlayer.Attach(host.Runtime) : null;
             for (int i = 0; i < cl.Frames.Value && !(headlessRoad?.Finished ?? false) && !host.Runtime.QuitRequested; i++) host.Step();
@@ -111,7 +114,7 @@ public static class Program
 
         using var window = new WindowHost(options, "Crag Rescue");
         StartErrorScreen.ShowLoadFailures(window.Runtime);
-        using var server = StartRemote(window.Runtime, cl);
+        using var server = StartRemote(window.Runtime, cl, serving);
         if (TryStart(window.Runtime, cl) is string failure)
         {
             // The window stays open on the reason until the player closes it.
@@ -126,9 +129,9 @@ public static class Program
 
     // The remote folder is settled before the first scene: its configuration loader fetches from it at once.
     // The embedded server (when it is the one) lives as long as the launch and stops at exit.
-    static RemoteServer? StartRemote(GameRuntime runtime, CommandLine cl)
+    static RemoteServer? StartRemote(GameRuntime runtime, CommandLine cl, Task<RemoteServer>? serving)
     {
-        try { return RemoteFolder.Configure(cl.Remote, cl.Offline, runtime.Options.DataDir, runtime.Options.ContentDir); }
+        try { return RemoteFolder.Configure(cl.Remote, cl.Offline, runtime.Options.DataDir, runtime.Options.ContentDir, serving); }
         catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
         {
             // Not being able to serve or reach the folder is a launch without a data connection, not a crash.

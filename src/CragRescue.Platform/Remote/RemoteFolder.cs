@@ -36,10 +36,23 @@ public static class RemoteFolder
     public static string? UrlOf(string fileName) => _url is null ? null : _url + Uri.EscapeDataString(fileName);
 
     /// <summary>
-    /// Sets up the launch's remote folder before the first scene. Returns the embedded server when one had to be
-    /// started (the caller disposes it at exit), else null.
+    /// Starts the embedded server on a worker when this launch will serve its shipped folder (no address given or
+    /// set, not offline), else null. Starting the server takes about a tenth of a second; begun before the window
+    /// opens, it is ready by the time <see cref="Configure"/> asks for it. Nothing per launch is touched here.
     /// </summary>
-    public static RemoteServer? Configure(string? remoteOption, bool offline, string? dataDir, string contentDir)
+    public static Task<RemoteServer>? StartServing(string? remoteOption, bool offline, string? dataDir, string contentDir)
+    {
+        if (offline || remoteOption is not null || SettingFrom(dataDir, quiet: true) is not null) return null;
+        var shipped = Path.Combine(contentDir, ShippedFolder);
+        return Directory.Exists(shipped) ? Task.Run(() => RemoteServer.Start(shipped)) : null;
+    }
+
+    /// <summary>
+    /// Sets up the launch's remote folder before the first scene. Returns the embedded server when one had to be
+    /// started (the caller disposes it at exit), else null. <paramref name="serving"/> is the server
+    /// <see cref="StartServing"/> began for the same settings, taken instead of starting one here.
+    /// </summary>
+    public static RemoteServer? Configure(string? remoteOption, bool offline, string? dataDir, string contentDir, Task<RemoteServer>? serving = null)
     {
         if (offline)
         {
@@ -49,6 +62,8 @@ public static class RemoteFolder
         var configured = remoteOption ?? SettingFrom(dataDir);
         if (configured is not null)
         {
+            // A server begun before the settings file changed is not needed after all.
+            serving?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             Use(configured);
             Log.Info($"remote folder: {_url}");
             return null;
@@ -61,13 +76,13 @@ public static class RemoteFolder
             Log.Error($"no remote folder configured and none shipped at {shipped}");
             return null;
         }
-        var server = RemoteServer.Start(shipped);
+        var server = serving?.GetAwaiter().GetResult() ?? RemoteServer.Start(shipped);
         _url = server.BaseUrl.AbsoluteUri;
         Log.Info($"remote folder: serving {shipped} at {_url}");
         return server;
     }
 
-    static string? SettingFrom(string? dataDir)
+    static string? SettingFrom(string? dataDir, bool quiet = false)
     {
         if (dataDir is null) return null;
         var file = Path.Combine(dataDir, SettingsFile);
@@ -78,14 +93,14 @@ public static class RemoteFolder
             if (entry is null) return null;
             if (entry.Kind != DataKind.String)
             {
-                Log.Error($"{SettingsFile}:{entry.Line}: \"remote\" must be an address in quotes; it is ignored");
+                if (!quiet) Log.Error($"{SettingsFile}:{entry.Line}: \"remote\" must be an address in quotes; it is ignored");
                 return null;
             }
             return string.IsNullOrWhiteSpace(entry.AsString) ? null : entry.AsString.Trim();
         }
         catch (DataException e)
         {
-            Log.Error($"{SettingsFile} is not readable, its remote entry is ignored: {e.Message}");
+            if (!quiet) Log.Error($"{SettingsFile} is not readable, its remote entry is ignored: {e.Message}");
             return null;
         }
     }

@@ -64,6 +64,27 @@ public class RemoteServerTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(null, false, false, true)]
+    [InlineData("https://cdn.example.com/cr/", false, false, false)]
+    [InlineData(null, true, false, false)]
+    [InlineData(null, false, true, false)]
+    public void TheServerBegunBeforeTheLaunchIsTheOneItServes(string? remote, bool offline, bool settingsName, bool serves)
+    {
+        var dir = Directory.CreateTempSubdirectory("cr-early-").FullName;
+        try
+        {
+            if (settingsName) File.WriteAllText(Path.Combine(dir, RemoteFolder.SettingsFile), """{ "remote": "https://cdn.example.com/crag" }""");
+            var serving = RemoteFolder.StartServing(remote, offline, dir, ContentLocator.Find());
+            Assert.Equal(serves, serving is not null);
+            using var host = new CragRescue.Engine.Hosting.HeadlessHost(new RuntimeOptions { DataDir = dir });
+            using var server = RemoteFolder.Configure(remote, offline, dir, ContentLocator.Find(), serving);
+            Assert.Same(serving?.Result, server);
+            if (server is not null) Assert.Equal(server.BaseUrl.AbsoluteUri, RemoteFolder.Url);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void TheSettingsFileNamesTheFolderWhenTheCommandLineDoesNot()
     {
