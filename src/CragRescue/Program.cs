@@ -112,7 +112,9 @@ public static class Program
             return RoadResult(headlessRoad);
         }
 
-        using var window = new WindowHost(options, "Crag Rescue");
+        // The first scene is read while the window opens (a level asked for on the command line is read as usual:
+        // choosing it writes the progress the level scene reads).
+        using var window = new WindowHost(options, "Crag Rescue", cl.Level is null ? rt => GameSetup.ReadFirstScene(rt, cl.Scene) : null);
         StartErrorScreen.ShowLoadFailures(window.Runtime);
         using var server = StartRemote(window.Runtime, cl, serving);
         if (TryStart(window.Runtime, cl) is string failure)

@@ -11,12 +11,15 @@ public sealed class AudioModule : RuntimeModule
 {
     public AudioModule(IAudioOutput output, int sampleRate = AudioMixer.DefaultRate)
     {
-        // Scene files name clips: a registered sound or a WAVE file under content/.
-        ValueConverters.Register(ReadClip);
+        RegisterClipNames();
         Output = output;
         Mixer = new AudioMixer(sampleRate);
         output.Open(sampleRate);
     }
+
+    /// <summary>Scene files name clips: a registered sound or a WAVE file under content/. Known before the module is
+    /// made when a scene is read while the window (and so the sound device) is still opening.</summary>
+    internal static void RegisterClipNames() => ValueConverters.Register(ReadClip);
 
     static AudioClip? ReadClip(DataNode n) => n.Kind switch
     {

@@ -22,11 +22,26 @@ public static class EngineModules
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
+        AddWindowOutputs(runtime);
+    }
+
+    /// <summary>The modules that talk to the sound device and draw into the window, after <see cref="AddCommon"/>:
+    /// the only ones that need the window to be open.</summary>
+    /// <summary>What the output modules read from content files (sounds, colours, sprites, fonts), known before those
+    /// modules are made, so a scene can be read while the window opens.</summary>
+    internal static void RegisterOutputTypes()
+    {
+        AudioModule.RegisterClipNames();
+        Rendering.RenderingTypes.Register();
+    }
+
+    internal static void AddWindowOutputs(GameRuntime runtime)
+    {
         runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
         Rendering.Presentation.Add(runtime, new Rendering.RaylibBackend.RaylibRenderBackend());
     }
 
-    static void AddCommon(GameRuntime runtime)
+    internal static void AddCommon(GameRuntime runtime)
     {
         runtime.AddModule(new Input.BackKeyModule());
         runtime.AddModule(new Physics.PhysicsWorld());

@@ -18,11 +18,23 @@ public sealed class WindowHost : IDisposable
     bool _fullScreen;
     int _windowedW, _windowedH;
 
-    public WindowHost(RuntimeOptions options, string title)
+    /// <param name="whileWindowOpens">More of the launch's start that needs no window (reading its first scene),
+    /// run on the worker that starts the launch, after its modules are made and before the window is handed over.
+    /// It must not fail: what goes wrong there is met again, and reported, where the launch goes on.</param>
+    public WindowHost(RuntimeOptions options, string title, Action<GameRuntime>? whileWindowOpens = null)
     {
-        // The launch's own start (its log, the per-launch state, the preference store on disk) needs no
-        // window, so it runs while the native window and its drawing context come up: the first frame is sooner.
-        var starting = Task.Run(() => new GameRuntime(options));
+        // The launch's own start (its log, the per-launch state, the preference store on disk, the modules that
+        // neither draw nor sound) needs no window, so it runs while the native window and its drawing context come
+        // up: the first frame is sooner.
+        var starting = Task.Run(() =>
+        {
+            var runtime = new GameRuntime(options);
+            runtime.AddModule(new InputModule(new RaylibInput()));
+            EngineModules.AddCommon(runtime);
+            EngineModules.RegisterOutputTypes();
+            whileWindowOpens?.Invoke(runtime);
+            return runtime;
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
@@ -30,8 +42,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Runtime = starting.GetAwaiter().GetResult();
         Runtime.MakeCurrent();
-        Runtime.AddModule(new InputModule(new RaylibInput()));
-        EngineModules.AddWindowed(Runtime);
+        EngineModules.AddWindowOutputs(Runtime);
         ApplySettings();
     }
 

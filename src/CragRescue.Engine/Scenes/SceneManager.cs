@@ -52,9 +52,28 @@ public sealed class SceneManager
     {
         var info = Require(Get(name), name);
         var op = new SceneLoadOperation(info);
-        op.Prepared = info.Source.Prepare();
+        op.Prepared = TakeRead(info, out var read) ? read : info.Source.Prepare();
         op.Ready = true;
         Switch(op);
+    }
+
+    readonly Dictionary<SceneInfo, object?> _read = new();
+
+    /// <summary>Reads a registered scene ahead of its <see cref="LoadNow(string)"/>, on any thread (a host reads
+    /// its first scene while the window opens); the load then only builds it. A read that fails is let go:
+    /// the load reads again and reports it where it always does.</summary>
+    public void ReadAhead(string name)
+    {
+        if (Get(name) is not { } info) return;
+        object? prepared;
+        try { prepared = info.Source.Prepare(); }
+        catch (SceneLoadException) { return; }
+        lock (_read) _read[info] = prepared;
+    }
+
+    bool TakeRead(SceneInfo info, out object? prepared)
+    {
+        lock (_read) return _read.Remove(info, out prepared);
     }
 
     public void LoadNow(int buildIndex) => LoadNow(Require(Get(buildIndex), "#" + buildIndex).Name);

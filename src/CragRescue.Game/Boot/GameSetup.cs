@@ -14,10 +14,35 @@ public static class GameSetup
 
     const string BuildList = "scenes.json";
 
-    /// <summary>Repairs the stored progress, points store links at the game's own page and registers the scenes of
-    /// content/scenes.json. A build list that is missing, cut short or not in its shape throws
-    /// <see cref="DataException"/> naming the file and the line.</summary>
+    [PerLaunch] static bool _registered;
+
+    /// <summary>Repairs the stored progress, points store links at the game's own page, registers the scenes of
+    /// content/scenes.json (unless <see cref="ReadFirstScene"/> did) and puts the save notice above every scene.
+    /// A build list that is missing, cut short or not in its shape throws <see cref="DataException"/> naming the
+    /// file and the line.</summary>
     public static void Configure(GameRuntime runtime)
+    {
+        if (!_registered) Register(runtime);
+        SaveNotice.Attach();
+    }
+
+    /// <summary>The part of <see cref="Configure"/> that makes no scene object, and then the reading of the scene the
+    /// launch opens first (<paramref name="scene"/>, or build index 0): it may run on a worker while the window
+    /// opens. Never throws; a failure is met again by <see cref="Configure"/> or by the scene's load.</summary>
+    public static void ReadFirstScene(GameRuntime runtime, string? scene)
+    {
+        try
+        {
+            Register(runtime);
+            if ((scene is null ? runtime.Scenes.Get(0) : runtime.Scenes.Get(scene)) is { } first) runtime.Scenes.ReadAhead(first.Name);
+        }
+        catch (Exception)
+        {
+            // Whatever it was, the same step runs again on the main thread, which says what is wrong.
+        }
+    }
+
+    static void Register(GameRuntime runtime)
     {
         ProgressRepair.Run(runtime.Preferences);
         Engine.Device.DeviceSettings.StorePageBase = GameInfo.StorePageBase;
@@ -34,7 +59,7 @@ public static class GameSetup
                 : throw new DataException(path, scene.Line, name, "a scene needs \"index\", a whole number from 0 to 1000");
             runtime.Scenes.Register(new SceneInfo(name, index, new DataSceneSource(dir, Text(scene, "file", path, name))));
         }
-        SaveNotice.Attach();
+        _registered = true;
     }
 
     static string Text(DataNode scene, string key, string path, string name)

@@ -81,6 +81,39 @@ public class SceneAndLaunchTests
     }
 
     [Fact]
+    public void AScene_ReadAheadOnAWorker_IsBuiltFromThatReading_AndAFailedReadIsReportedByTheLoad()
+    {
+        using var host = new Hosting.HeadlessHost();
+        var scenes = host.Runtime.Scenes;
+        var counted = new CountingSource();
+        scenes.Register(new SceneInfo("first", 0, counted));
+        var worker = new Thread(() => scenes.ReadAhead("first"));
+        worker.Start();
+        worker.Join();
+        scenes.LoadNow(0);
+        Assert.Equal((1, 1), (counted.Reads, counted.BuiltFrom));
+
+        // Read afresh by a later load: a reading is used once.
+        scenes.LoadNow(0);
+        Assert.Equal((2, 2), (counted.Reads, counted.BuiltFrom));
+
+        var broken = new CountingSource { Broken = true };
+        scenes.Register(new SceneInfo("broken", 1, broken));
+        scenes.ReadAhead("broken");
+        scenes.ReadAhead("not in the list");
+        Assert.Throws<SceneLoadException>(() => scenes.LoadNow("broken"));
+        Assert.Equal(2, broken.Reads);
+    }
+
+    sealed class CountingSource : SceneSource
+    {
+        public int Reads, BuiltFrom;
+        public bool Broken;
+        public override object? Prepare() => Broken ? throw new SceneLoadException($"broken read {++Reads}") : ++Reads;
+        public override void Build(GameRuntime runtime, object? prepared) => BuiltFrom = (int)prepared!;
+    }
+
+    [Fact]
     public void EveryLaunchStartsItsStaticsFresh()
     {
         using (var first = new Launch())
