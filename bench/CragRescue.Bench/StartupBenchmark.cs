@@ -12,6 +12,8 @@ namespace CragRescue.Bench;
 /// first scene, the menu opened directly, level 39), counted from the process start as the game logs it,
 /// and the process's peak memory (a 1920x1080 window on the menu and then level 49 for a while).
 /// Goals: first frame within 0.4 s, the menu by its road within 1.0 s, the window process under 150 MB.
+/// The game launched is the one ./play.sh runs: published into out/game, compiled ahead of time.
+/// The road to the menu is a returning player's (a first launch waits on the welcome page for the player).
 /// Run under xvfb-run -s "-screen 0 1920x1080x24".
 /// </summary>
 public sealed partial class StartupBenchmark : IBenchmark
@@ -26,8 +28,8 @@ public sealed partial class StartupBenchmark : IBenchmark
 
     public void Run()
     {
-        var game = Path.Combine(Path.GetDirectoryName(ContentLocator.Find())!, "src", "CragRescue", "bin", "Release", "net10.0", "CragRescue.dll");
-        if (!File.Exists(game)) { Console.WriteLine($"build the game first (dotnet build -c Release): no {game}"); return; }
+        var game = Path.Combine(Path.GetDirectoryName(ContentLocator.Find())!, "out", "game", "CragRescue.dll");
+        if (!File.Exists(game)) { Console.WriteLine($"publish the game first (./play.sh does, or dotnet publish src/CragRescue -c Release -o out/game): no {game}"); return; }
         var bench = Path.Combine(AppContext.BaseDirectory, "CragRescue.Bench.dll");
         var first = new List<double>();
         var road = new List<double>();
@@ -40,7 +42,7 @@ public sealed partial class StartupBenchmark : IBenchmark
             var b = Launch(bench, BareWord);
             bare.Add(b.First ?? double.NaN);
             bareMemory.Add(b.PeakMb);
-            var r = Launch(game, "--frames", "330"); // the menu opens once its ad is ready or after 4 s
+            var r = Launch(game, Returning, "--frames", "330"); // the menu opens once its ad is ready or after 4 s
             first.Add(r.First ?? double.NaN);
             road.Add(r.Scenes.GetValueOrDefault("1Menu", double.NaN));
             menu.Add(Launch(game, "--scene", "1Menu", "--page", "menu", "--frames", "3").First ?? double.NaN);
@@ -79,10 +81,23 @@ public sealed partial class StartupBenchmark : IBenchmark
     [GeneratedRegex(@"scene (\S+): first frame on screen (\d+\.\d+) s")]
     private static partial Regex SceneFrame();
 
-    /// <summary>Runs one launch with a data folder of its own, reading its log and its memory while it runs.</summary>
-    static Launched Launch(string dll, params string[] args)
+    /// <summary>A player who has launched before: the welcome page was accepted and the game service signed in.</summary>
+    static void Returning(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = CragRescue.Engine.Prefs.PreferenceStoreFactory.Open(dataDir);
+        store.SetString(CragRescue.Game.WelcomePageHandler.AcceptedKey, "true");
+        store.SetString(CragRescue.Game.PlayServicesHandler.SignedInBeforeKey, "true");
+    }
+
+    static Launched Launch(string dll, params string[] args) => Launch(dll, null, args);
+
+    /// <summary>Runs one launch with a data folder of its own (made ready by <paramref name="prepare"/>), reading its
+    /// log and its memory while it runs.</summary>
+    static Launched Launch(string dll, Action<string>? prepare, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cr-start-" + Guid.NewGuid().ToString("N"));
+        prepare?.Invoke(dir);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
