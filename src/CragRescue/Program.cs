@@ -112,6 +112,7 @@ public static class Program
             return RoadResult(headlessRoad);
         }
 
+        if (cl.Level is null && cl.Scene is null) GameSetup.ReadFirstSceneMedia(options.ContentDir);
         // The first scene is read while the window opens (a level asked for on the command line is read as usual:
         // choosing it writes the progress the level scene reads).
         using var window = new WindowHost(options, "Crag Rescue", cl.Level is null ? rt => GameSetup.ReadFirstScene(rt, cl.Scene) : null);

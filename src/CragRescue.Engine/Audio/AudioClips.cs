@@ -45,6 +45,22 @@ public static class AudioClips
         return clip;
     }
 
+    /// <summary>Starts reading the sound files <paramref name="names"/> (paths under <paramref name="contentDir"/>) on
+    /// worker threads; a later <see cref="Get"/> of one takes it, waiting if its reading is still under way. For a
+    /// launch about to name many files at once: read one after another, they are most of its first scene's reading.</summary>
+    public static void ReadAhead(string contentDir, IEnumerable<string> names)
+    {
+        string root = Path.GetFullPath(contentDir);
+        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        foreach (var name in names)
+        {
+            string full = Path.GetFullPath(Path.Combine(root, name));
+            if (!IsFileName(name) || !full.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var clip = Made.GetOrAdd(full, p => new Lazy<AudioClip?>(() => Read(p)));
+            if (!clip.IsValueCreated) ThreadPool.QueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
+        }
+    }
+
     static bool IsFileName(string name) => name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Whether <paramref name="name"/> names a sound file inside the content folder (there or not), rather

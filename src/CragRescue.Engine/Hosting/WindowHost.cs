@@ -26,7 +26,8 @@ public sealed class WindowHost : IDisposable
         // The launch's own start (its log, the per-launch state, the preference store on disk, the modules that
         // neither draw nor sound) needs no window, so it runs while the native window and its drawing context come
         // up: the first frame is sooner.
-        var starting = Task.Run(() =>
+        // A thread of its own: the pool may be busy with reading the launch asked for ahead.
+        var starting = Task.Factory.StartNew(() =>
         {
             var runtime = new GameRuntime(options);
             runtime.AddModule(new InputModule(new RaylibInput()));
@@ -34,7 +35,7 @@ public sealed class WindowHost : IDisposable
             EngineModules.RegisterOutputTypes();
             whileWindowOpens?.Invoke(runtime);
             return runtime;
-        });
+        }, TaskCreationOptions.LongRunning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);

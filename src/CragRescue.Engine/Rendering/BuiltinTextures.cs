@@ -11,8 +11,8 @@ public static class BuiltinTextures
     [PerLaunch] static Dictionary<string, Texture2D>? _made;
     // Painting is pure and costs milliseconds per icon, but a launch must get textures of its own (the
     // window's GPU copies die with it): keep the painted pixels for the life of the process and hand
-    // every launch fresh textures made from them.
-    static readonly Dictionary<string, Texture2D> Painted = new(StringComparer.Ordinal);
+    // every launch fresh textures made from them. Each is painted once, on whichever thread asks first.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> Painted = new(StringComparer.Ordinal);
 
     public static readonly string[] Names = new[] { "rope", "soft", "spark", "square", "coin", "ring", "white", "stripes", "checker", "band" }
         .Concat(BuiltinIcons.Names).ToArray();
@@ -21,41 +21,42 @@ public static class BuiltinTextures
 
     public static Texture2D Get(string name)
     {
-        lock (Gate) return Make(name);
-    }
-
-    static Texture2D Make(string name)
-    {
-        _made ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        if (_made.TryGetValue(name, out var t)) return t;
-        if (Painted.TryGetValue(name, out var painted))
+        var painted = PaintedOnce(name);
+        lock (Gate)
         {
+            _made ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+            if (_made.TryGetValue(name, out var t)) return t;
             t = new Texture2D(painted.Width, painted.Height, painted.Name) { Filter = painted.Filter, Wrap = painted.Wrap };
             t.SetPixels(painted.Pixels);
             t.Apply();
             _made[name] = t;
             return t;
         }
-        t = name switch
-        {
-            "rope" => Rope(),
-            "soft" => Make("soft", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - d); return new Color(1, 1, 1, a * a); }),
-            "spark" => Make("spark", 64, 64, static (x, y) => { float d = Dist(x, y); float core = Smooth(1f - d * 2.2f); return new Color(1, 1, 1, MathF.Min(1, Smooth(1f - d) * 0.55f + core)); }),
-            "square" => Make("square", 16, 16, static (x, y) => new Color(1, 1, 1, 1), TextureFilter.Point),
-            "coin" => Make("coin", 64, 64, Coin),
-            "ring" => Make("ring", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - MathF.Abs(d - 0.78f) * 8f); return new Color(1, 1, 1, a); }),
-            "band" => Make("band", 8, 32, static (x, y) => { float a = Smooth((1f - MathF.Abs(y * 2f - 1f)) * 1.6f); return new Color(1, 1, 1, a); }),
-            "white" => Make("white", 4, 4, static (x, y) => Color.White, TextureFilter.Point),
-            "stripes" => Make("stripes", 32, 32, static (x, y) => ((int)((x + y) * 4) & 1) == 0 ? Color.White : new Color(0.8f, 0.8f, 0.8f)),
-            "checker" => Make("checker", 32, 32, static (x, y) => (((int)(x * 4) + (int)(y * 4)) & 1) == 0 ? Color.White : new Color(0.82f, 0.82f, 0.82f), TextureFilter.Point),
-            _ => BuiltinIcons.Make(name) ?? throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
-        };
-        _made[name] = t;
-        var copy = new Texture2D(t.Width, t.Height, t.Name) { Filter = t.Filter, Wrap = t.Wrap };
-        copy.SetPixels(t.Pixels);
-        Painted[name] = copy;
-        return t;
     }
+
+    /// <summary>Paints every built-in texture on worker threads now, where a scene that names many of them (the first
+    /// scene's pages and popups) would paint them one after another while it is read.</summary>
+    public static void PaintAhead()
+    {
+        foreach (var name in Names) ThreadPool.QueueUserWorkItem(static n => _ = PaintedOnce(n), name, preferLocal: false);
+    }
+
+    static Texture2D PaintedOnce(string name) => Painted.GetOrAdd(name, static n => new Lazy<Texture2D>(() => Paint(n))).Value;
+
+    static Texture2D Paint(string name) => name switch
+    {
+        "rope" => Rope(),
+        "soft" => Make("soft", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - d); return new Color(1, 1, 1, a * a); }),
+        "spark" => Make("spark", 64, 64, static (x, y) => { float d = Dist(x, y); float core = Smooth(1f - d * 2.2f); return new Color(1, 1, 1, MathF.Min(1, Smooth(1f - d) * 0.55f + core)); }),
+        "square" => Make("square", 16, 16, static (x, y) => new Color(1, 1, 1, 1), TextureFilter.Point),
+        "coin" => Make("coin", 64, 64, Coin),
+        "ring" => Make("ring", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - MathF.Abs(d - 0.78f) * 8f); return new Color(1, 1, 1, a); }),
+        "band" => Make("band", 8, 32, static (x, y) => { float a = Smooth((1f - MathF.Abs(y * 2f - 1f)) * 1.6f); return new Color(1, 1, 1, a); }),
+        "white" => Make("white", 4, 4, static (x, y) => Color.White, TextureFilter.Point),
+        "stripes" => Make("stripes", 32, 32, static (x, y) => ((int)((x + y) * 4) & 1) == 0 ? Color.White : new Color(0.8f, 0.8f, 0.8f)),
+        "checker" => Make("checker", 32, 32, static (x, y) => (((int)(x * 4) + (int)(y * 4)) & 1) == 0 ? Color.White : new Color(0.82f, 0.82f, 0.82f), TextureFilter.Point),
+        _ => BuiltinIcons.Make(name) ?? throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
+    };
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
