@@ -48,21 +48,9 @@ public sealed partial class Physics2DWorld : RuntimeModule
         _rayReport = OnRayHit;
     }
 
-    public static Physics2DWorld? Current
-    {
-        get
-        {
-            if (!GameRuntime.HasCurrent) return null;
-            var rt = GameRuntime.Current;
-            if (ReferenceEquals(rt, _cachedRuntime) && _cachedWorld is not null) return _cachedWorld;
-            var w = rt.GetModule<Physics2DWorld>();
-            if (w is not null) { _cachedRuntime = rt; _cachedWorld = w; }
-            return w;
-        }
-    }
+    public static Physics2DWorld? Current => _current.Get();
 
-    [PerLaunch] static GameRuntime? _cachedRuntime;
-    [PerLaunch] static Physics2DWorld? _cachedWorld;
+    [PerLaunch] static CurrentModule<Physics2DWorld> _current;
 
     public Vector2 Gravity
     {

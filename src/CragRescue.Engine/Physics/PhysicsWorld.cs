@@ -55,21 +55,9 @@ public sealed partial class PhysicsWorld : RuntimeModule
     }
 
     /// <summary>The 3D world of the current launch, if it has one.</summary>
-    public static PhysicsWorld? Current
-    {
-        get
-        {
-            if (!GameRuntime.HasCurrent) return null;
-            var rt = GameRuntime.Current;
-            if (ReferenceEquals(rt, _cachedRuntime) && _cachedWorld is not null) return _cachedWorld;
-            var w = rt.GetModule<PhysicsWorld>();
-            if (w is not null) { _cachedRuntime = rt; _cachedWorld = w; }
-            return w;
-        }
-    }
+    public static PhysicsWorld? Current => _current.Get();
 
-    [PerLaunch] static GameRuntime? _cachedRuntime;
-    [PerLaunch] static PhysicsWorld? _cachedWorld;
+    [PerLaunch] static CurrentModule<PhysicsWorld> _current;
 
     public Vector3 Gravity
     {
