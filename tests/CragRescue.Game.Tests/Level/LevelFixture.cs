@@ -47,6 +47,7 @@ public sealed class PlayedLevel : IDisposable
     /// <paramref name="reach"/> units before the first and ending as far past the last.</summary>
     public void CutRopes(IReadOnlyList<string> names, float along = 0.5f, float reach = 1f, int frames = 16)
     {
+        if (names.Count < 2) throw new ArgumentException("a stroke through several ropes needs two or more", nameof(names));
         var points = names.Select(n => { var (from, to) = StrokeAcross(n, along, reach); return (from + to) * 0.5f; }).ToList();
         var dir = Vector3.Normalize(points[^1] - points[0]) * reach;
         Swipe(points[0] - dir, points[^1] + dir, frames);
