@@ -279,7 +279,7 @@ internal sealed class ScenePlanner
                     foreach (var m in value.Members)
                         if (m.Key is not ("name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale" or "components" or "children"))
                             throw Fail(m.Value, target.Path, $"'{m.Key}' cannot be overridden");
-                    if (value["name"] is DataNode on) target.Name = RequireString(on, target.Path, "name");
+                    if (value["name"] is DataNode on) target.Name = RequireString(on, target, "name");
                     ApplyObjectProperties(target, value);
                     if (value["components"] is DataNode oc) ApplyComponents(target, oc);
                     if (value["children"] is DataNode okids) AddChildren(target, okids);
@@ -312,8 +312,8 @@ internal sealed class ScenePlanner
 
     void ApplyObjectProperties(ObjectPlan p, DataNode n)
     {
-        if (n["id"] is DataNode id) p.Id = RequireString(id, p.Path, "id");
-        if (n["tag"] is DataNode tag) p.Tag = RequireString(tag, p.Path, "tag");
+        if (n["id"] is DataNode id) p.Id = RequireString(id, p, "id");
+        if (n["tag"] is DataNode tag) p.Tag = RequireString(tag, p, "tag");
         if (n["active"] is DataNode act)
         {
             if (act.Kind != DataKind.Bool) throw Fail(act, p.Path, "\"active\" must be true or false");
@@ -332,17 +332,17 @@ internal sealed class ScenePlanner
         }
         if (n["position"] is DataNode pos)
         {
-            CheckNumber(pos, PositionRange, p.Path, "position");
+            CheckNumber(pos, PositionRange, p, "position");
             p.Position = Convert<Vector3>(pos, p, "position");
         }
         if (n["rotation"] is DataNode rot)
         {
-            CheckNumber(rot, RotationRange, p.Path, "rotation");
+            CheckNumber(rot, RotationRange, p, "rotation");
             p.Rotation = Convert<Quaternion>(rot, p, "rotation");
         }
         if (n["scale"] is DataNode sc)
         {
-            CheckNumber(sc, ScaleRange, p.Path, "scale");
+            CheckNumber(sc, ScaleRange, p, "scale");
             p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p, "scale");
         }
     }
@@ -453,18 +453,20 @@ internal sealed class ScenePlanner
         // Enums and layer masks check their own numbers; a collection's items are checked one by one.
         if (t.IsEnum || t == typeof(LayerMask)) return;
         if (n.Kind == DataKind.Array && ValueConverters.IsCollection(t, out _) && !ValueConverters.Has(t)) return;
-        CheckNumber(n, range ?? SceneRangeAttribute.Default, owner.Path, what);
+        CheckNumber(n, range ?? SceneRangeAttribute.Default, owner, what);
     }
 
-    static void CheckNumber(DataNode n, SceneRangeAttribute range, string path, string what)
+    // The object's path is worked out only for a fault: every value of a deep character rig building its path
+    // was most of what a level's check allocated.
+    static void CheckNumber(DataNode n, SceneRangeAttribute range, ObjectPlan owner, string what)
     {
         if (n.Kind == DataKind.Number)
         {
-            if (!range.Holds(n.AsNumber)) throw Fail(n, path, $"{what} is {n}, outside the allowed {range}");
+            if (!range.Holds(n.AsNumber)) throw Fail(n, owner.Path, $"{what} is {n}, outside the allowed {range}");
         }
         else if (n.Kind == DataKind.Array)
         {
-            foreach (var item in n.Items) CheckNumber(item, range, path, what);
+            foreach (var item in n.Items) CheckNumber(item, range, owner, what);
         }
     }
 
