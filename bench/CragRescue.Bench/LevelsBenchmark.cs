@@ -32,7 +32,7 @@ public sealed class LevelsBenchmark : IBenchmark
         // off the frame.
         var loads = new List<double>();
         var reads = new List<double>();
-        double firstScene = 0;
+        double firstScene = 0, firstJit = 0;
         int inScene = 0;
         for (int i = 0; i < 2 * LoadRuns; i++)
         {
@@ -42,6 +42,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 using var host = new HeadlessHost(new RuntimeOptions { DataDir = dir });
                 GameSetup.Configure(host.Runtime);
                 Preferences.SetInt(GameEnums.levelUnlocked, 1);
+                var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long t0 = Stopwatch.GetTimestamp();
                 if (i % 2 == 1)
                 {
@@ -53,13 +54,14 @@ public sealed class LevelsBenchmark : IBenchmark
                 if (i == 0) firstScene = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 host.Step();
                 loads.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (i == 0) firstJit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
                 inScene = GameManager.instance?.allLevels.Length ?? 0;
             }
             finally { Delete(dir); }
         }
         static double Median(IEnumerable<double> xs) { var o = xs.Order().ToList(); return o[o.Count / 2]; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level scene with {inScene} levels: load and first frame in a fresh launch {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}), first load in the process {loads[0]:F1} ms (the scene {firstScene:F1} ms, its first frame {loads[0] - firstScene:F1} ms; its code compiled on the way)"));
+            $"level scene with {inScene} levels: load and first frame in a fresh launch {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}), first load in the process {loads[0]:F1} ms (the scene {firstScene:F1} ms, its first frame {loads[0] - firstScene:F1} ms; compiling its code on the way {firstJit:F0} ms of it)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"goal: the level scene loads in under 100 ms: {Median(loads.Skip(1)):F1} ms: {Met(Median(loads.Skip(1)) < 100)}; in a process where nothing has run yet {loads[0]:F1} ms: {Met(loads[0] < 100)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
