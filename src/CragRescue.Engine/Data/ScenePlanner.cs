@@ -181,6 +181,14 @@ internal sealed class ScenePlanner
             }
             catch (DataException e) { Refuse(p, e); }
         }
+        if (p.Refused is not null)
+        {
+            // Templates first named by the refused object go with it: nothing else has seen them.
+            var made = _plan.Templates.Skip(templates).ToList();
+            _plan.Templates.RemoveRange(templates, made.Count);
+            foreach (var (name, t) in _templates.ToList())
+                if (made.Contains(t)) _templates.Remove(name);
+        }
         _references.Clear();
         _buttonCalls.Clear();
         return p;

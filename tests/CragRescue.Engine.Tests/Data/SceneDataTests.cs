@@ -162,6 +162,7 @@ public class SceneDataTests
         { """{ "name": "Eye", "components": [ { "type": "Wiring", "target": "@/Nowhere" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: reference '@/Nowhere' finds no object" },
         { """{ "name": "Eye", "components": [ { "type": "Wiring", "target": "@/Levels/L2/Other" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: reference '@/Levels/L2/Other' reaches into 'Levels/L2'" },
         { """{ "prefab": "Ghost" }""", "scenes/lazy.json:4: unknown prefab 'Ghost'" },
+        { """{ "name": "Eye", "components": [ { "type": "Wiring", "template": "%Dragon", "count": "three" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: Wiring.count: expected a number" },
     };
 
     [Theory]
@@ -199,6 +200,8 @@ public class SceneDataTests
         other.SetActive(true);
         Assert.NotNull(other.Transform.Find("Other"));
         Assert.Single(ErrorsSince(mark));
+        // A template only the refused object named is not made.
+        Assert.DoesNotContain(l.Host.Runtime.AllObjects(), o => o.Name == "Dragon");
     }
 
     [Fact]
