@@ -96,8 +96,14 @@ internal static class SceneBuilder
             }
             catch
             {
-                foreach (var child in templates.Concat(p.Children))
+                foreach (var child in p.Children)
                     if (child.Built is not null) rt.DestroyNow(child.Built);
+                // Templates made for it are made again with the next lazy object that is built.
+                foreach (var t in templates)
+                {
+                    if (t.Built is not null) rt.DestroyNow(t.Built);
+                    t.Built = null;
+                }
                 throw;
             }
         });
