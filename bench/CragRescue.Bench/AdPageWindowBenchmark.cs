@@ -31,8 +31,14 @@ public sealed class AdPageWindowBenchmark : IBenchmark
             WindowSettings.TargetFrameRate = 100_000;
             GameSetup.Configure(window.Runtime);
             AdNetworks.Configure("fill=1,latency=0.2,reward=60,seed=1", null, null);
+            // A returning player: the welcome page of a first launch would hold the start before the menu.
+            Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
             window.Runtime.Scenes.LoadNow(0);
-            while (Scene.ActiveName != GameSetup.MenuScene) window.Run(10);
+            for (int i = 0; Scene.ActiveName != GameSetup.MenuScene; i++)
+            {
+                if (i > 300) throw new InvalidOperationException("the menu never opened");
+                window.Run(10);
+            }
             AdManager.instance?.SkipSplash();
             Preferences.SetInt(GameEnums.levelUnlocked, 5);
             window.Runtime.Scenes.Load(GameSetup.LevelScene);
@@ -46,7 +52,8 @@ public sealed class AdPageWindowBenchmark : IBenchmark
             {
                 level.Add(Measure(window));
                 AdManager.instance!.ShowRewardVideoWithCallback(_ => { });
-                window.Run(30, round == 0 ? Environment.GetEnvironmentVariable("CRAG_BENCH_SHOT") : null);
+                // CRAG_BENCH_SHOT=file.png photographs the first page after CRAG_BENCH_SHOT_AT frames (30 unless set).
+                window.Run(round == 0 && Environment.GetEnvironmentVariable("CRAG_BENCH_SHOT_AT") is { } at ? int.Parse(at) : 30, round == 0 ? Environment.GetEnvironmentVariable("CRAG_BENCH_SHOT") : null);
                 shown &= AdPage.Current is not null;
                 page.Add(Measure(window));
                 AdPage.Current?.Close();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CragRescue.Engine;
 using CragRescue.Engine.Hosting;
+using CragRescue.Engine.Prefs;
 using CragRescue.Game;
 using CragRescue.Game.Boot;
 using CragRescue.Platform.Analytics;
@@ -25,6 +26,8 @@ public sealed class AnalyticsBenchmark : IBenchmark
         {
             using var host = new HeadlessHost(new RuntimeOptions { DataDir = dir });
             GameSetup.Configure(host.Runtime);
+            // A returning player: the welcome page of a first launch would hold the start before the menu.
+            Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
             host.Runtime.Scenes.LoadNow(0);
             // Measure on the menu, once its scene has loaded and settled.
             host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 2000);
@@ -59,25 +62,39 @@ public sealed class AnalyticsBenchmark : IBenchmark
     {
         var costs = new List<double>();
         var quiet = new List<double>();
+        var withoutPauses = new List<double>();
+        int collected = 0;
+        double worstPause = 0;
         for (int b = 0; b < Bursts + 3; b++)
         {
             var q = Stopwatch.StartNew();
             host.Step();
             q.Stop();
             int gcs = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var sw = Stopwatch.StartNew();
             burst();
             host.Step();
             sw.Stop();
+            double pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+            int collections = GC.CollectionCount(0) - gcs;
             if (Environment.GetEnvironmentVariable("BENCH_TRACE") is not null)
-                Console.WriteLine($"    burst {b}: {sw.Elapsed.TotalMilliseconds - q.Elapsed.TotalMilliseconds:F3} ms, {GC.CollectionCount(0) - gcs} collections");
+                Console.WriteLine($"    burst {b}: {sw.Elapsed.TotalMilliseconds - q.Elapsed.TotalMilliseconds:F3} ms, {collections} collections ({pause:F3} ms paused)");
             if (b < 3) continue; // the first bursts warm the JIT
             quiet.Add(q.Elapsed.TotalMilliseconds);
-            costs.Add(sw.Elapsed.TotalMilliseconds - q.Elapsed.TotalMilliseconds);
+            double cost = sw.Elapsed.TotalMilliseconds - q.Elapsed.TotalMilliseconds;
+            costs.Add(cost);
+            withoutPauses.Add(cost - pause);
+            if (collections > 0) { collected++; worstPause = Math.Max(worstPause, pause); }
         }
         costs.Sort();
         quiet.Sort();
+        withoutPauses.Sort();
         Console.WriteLine($"  {what}: {Burst} events add {costs[costs.Count / 2]:F3} ms to their frame (median), {costs[costs.Count * 9 / 10]:F3} ms (90th percentile), " +
                           $"{costs[^1]:F3} ms (worst of {Bursts}); a quiet frame takes {quiet[quiet.Count / 2]:F3} ms (worst {quiet[^1]:F3} ms)");
+        Console.WriteLine($"    {collected} of {Bursts} bursts met a collection of the garbage the events leave (the longest pause {worstPause:F3} ms); " +
+                          $"without the collector's pauses the worst burst adds {withoutPauses[^1]:F3} ms");
+        Console.WriteLine($"    goal: a burst of {Burst} adds at most 1 ms to its frame: median {costs[costs.Count / 2]:F3} ms, 90th percentile {costs[costs.Count * 9 / 10]:F3} ms: " +
+                          (costs[costs.Count * 9 / 10] <= 1 ? "met" : "NOT met"));
     }
 }

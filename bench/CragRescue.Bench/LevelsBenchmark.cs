@@ -26,11 +26,13 @@ public sealed class LevelsBenchmark : IBenchmark
         int files = LevelVerifier.CountLevels(content);
 
         // ---- the scene's load ----
-        // A load as the player meets it, in a fresh launch: reading and checking the files, building the
-        // objects, and the first frame, where the level is switched on. Reading alone is timed apart, since a
-        // background load does it off the frame.
+        // A load as the player meets it, in a fresh launch: reading and checking the scene's files, building the
+        // objects, and the first frame, where the level played is switched on (its own file is read, checked and
+        // built then; the other 48 are not touched). Reading alone is timed apart, since a background load does it
+        // off the frame.
         var loads = new List<double>();
         var reads = new List<double>();
+        double firstScene = 0, firstJit = 0;
         int inScene = 0;
         for (int i = 0; i < 2 * LoadRuns; i++)
         {
@@ -40,6 +42,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 using var host = new HeadlessHost(new RuntimeOptions { DataDir = dir });
                 GameSetup.Configure(host.Runtime);
                 Preferences.SetInt(GameEnums.levelUnlocked, 1);
+                var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long t0 = Stopwatch.GetTimestamp();
                 if (i % 2 == 1)
                 {
@@ -48,20 +51,22 @@ public sealed class LevelsBenchmark : IBenchmark
                     continue;
                 }
                 host.Runtime.Scenes.LoadNow(GameSetup.LevelScene);
+                if (i == 0) firstScene = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 host.Step();
                 loads.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (i == 0) firstJit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
                 inScene = GameManager.instance?.allLevels.Length ?? 0;
             }
             finally { Delete(dir); }
         }
         static double Median(IEnumerable<double> xs) { var o = xs.Order().ToList(); return o[o.Count / 2]; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level scene with {inScene} levels: load and first frame in a fresh launch {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}), first load in the process {loads[0]:F1} ms (its code compiled on the way)"));
+            $"level scene with {inScene} levels: load and first frame in a fresh launch {Median(loads.Skip(1)):F1} ms (median of {loads.Count - 1}), first load in the process {loads[0]:F1} ms (the scene {firstScene:F1} ms, its first frame {loads[0] - firstScene:F1} ms; compiling its code on the way {firstJit:F0} ms of it)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"goal: the level scene loads in under 100 ms: {Median(loads.Skip(1)):F1} ms: {Met(Median(loads.Skip(1)) < 100)}; in a process where nothing has run yet {loads[0]:F1} ms: {Met(loads[0] < 100)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  reading and checking the files alone: {Median(reads):F1} ms"));
-        // Where the reading goes: each level's subtree is checked in full, its character holder with it.
+            $"  reading and checking the scene's own files alone: {Median(reads):F1} ms (a level's file is read when the level is first needed)"));
+        // What the level played adds to its first frame: its subtree checked in full, its character holder with it.
         var perLevel = new List<double>();
         for (int pass = 0; pass < 2; pass++)
             for (int level = 1; level <= files; level++)
@@ -74,7 +79,7 @@ public sealed class LevelsBenchmark : IBenchmark
         Prefabs.Validate(content, "PlayerHolder");
         double holder = Stopwatch.GetElapsedTime(th).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  one level file read and checked: {perLevel.Average():F1} ms on average (the character holder with its nine climbers: {holder:F1} ms); 49 levels: about {perLevel.Average() * GameInfo.LastLevel:F0} ms"));
+            $"  one level file read and checked: {perLevel.Average():F1} ms on average (the character holder with its nine climbers: {holder:F1} ms); a load checks the one level played, not all {files} (about {perLevel.Average() * files:F0} ms)"));
         if (inScene < files) Console.WriteLine($"note: {files} level files, but the scene lists {inScene}");
 
         // ---- every level played ----

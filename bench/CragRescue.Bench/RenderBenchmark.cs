@@ -23,7 +23,7 @@ namespace CragRescue.Bench;
 /// drawing the same frame: the engine's last frame is captured (every mesh with its matrix, colour and
 /// texture, every ribbon and particle quad, every UI shape and glyph run) and replayed with plain raylib
 /// calls and the same lighting shader, one call per mesh. Rounds of the two alternate, so both meet the same
-/// machine; the median round is reported. A third column replays the captured frame through the engine's
+/// machine; the median round is reported, and the median of the rounds' ratios. A third column replays the captured frame through the engine's
 /// drawing alone (no game, no layout), which splits the difference into the engine's frame work and its drawing.
 /// Goal: the real frame at most 1.1x the bare loop. Run under xvfb-run -s "-screen 0 1920x1080x24".
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class RenderBenchmark : IBenchmark
     public string Name => "render";
     public bool NeedsWindow => true;
 
-    const int Frames = 150, Rounds = 3, Settle = 150;
+    const int Frames = 150, Rounds = 5, Settle = 150;
     const double Goal = 1.1;
     static readonly (string Name, int? Level)[] Scenes = { ("menu", null), ("level 10", 10), ("level 25", 25), ("level 39", 39), ("level 49", 49) };
     static readonly (int W, int H)[] Sizes = { (1280, 720), (1920, 1080) };
@@ -49,7 +49,7 @@ public sealed class RenderBenchmark : IBenchmark
             GameSetup.Configure(window.Runtime);
             var backend = (RaylibRenderBackend)window.Runtime.GetModule<RenderModule>()!.Backend;
             var shot = Environment.GetEnvironmentVariable("CRAG_BENCH_SHOT"); // a picture of each measured frame, when asked for
-            Console.WriteLine($"{Frames} frames a round, {Rounds} rounds of each alternating, median round; goal: the real frame at most {Goal:F1}x the bare loop");
+            Console.WriteLine($"{Frames} frames a round, {Rounds} rounds of each alternating; times are the median round, the ratio the median of the rounds' ratios; goal: the real frame at most {Goal:F1}x the bare loop");
             Console.WriteLine("scene       size        game ms  bare ms  ratio  drawing alone ms  meshes/calls  UI commands  goal");
             var ratios = new List<double>();
             foreach (var (w, h) in Sizes)
@@ -70,7 +70,9 @@ public sealed class RenderBenchmark : IBenchmark
                         bare.Add(Time(() => frame.DrawBare(Frames)));
                         alone.Add(Time(() => frame.DrawThroughBackend(backend, Frames)));
                     }
-                    double g = Median(game), b = Median(bare), ratio = g / b;
+                    // Each round's game and bare runs follow each other within a second or two: their ratio is what
+                    // the machine's other work disturbs least, and the median of those ratios is reported.
+                    double g = Median(game), b = Median(bare), ratio = Median(game.Zip(bare, (x, y) => x / y).ToList());
                     ratios.Add(ratio);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"{name,-10}  {w}x{h,-5}  {g,7:F2}  {b,7:F2}  {ratio,5:F2}  {Median(alone),16:F2}  {frame.Meshes,6}/{backend.MeshDrawCalls,-5}  {frame.UiCommands,11}  {(ratio <= Goal ? "met" : "NOT met")}"));

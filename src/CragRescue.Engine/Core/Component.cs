@@ -46,6 +46,9 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _live;
 
+    /// <summary>Enabled on an active object and not destroyed: what the engine's modules may still act on.</summary>
+    internal bool IsLive => _live && !_destroyed;
+
     // ---- moments, in the order the engine calls them ----
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

@@ -154,6 +154,7 @@ public sealed class GameRuntime : IDisposable
         ProcessDestroys();
         foreach (var m in _modules) Guard(m, static m => m.EndFrame());
         Scenes.ApplyPendingSwitch();
+        Log.Flush();
     }
 
     internal void MakeCurrent()

@@ -4,11 +4,20 @@ public enum LogLevel { Info, Error }
 
 /// <summary>One log for the whole launch: console plus a file in the data folder.
 /// Tests and tools that read back what a run reported turn <see cref="Capture"/> on and read <see cref="Captured"/>;
-/// the shipped game leaves it off and keeps no lines in memory.</summary>
+/// the shipped game leaves it off and keeps no lines in memory.
+/// While a launch runs, ordinary lines are gathered and written out once at the end of each frame
+/// (<see cref="Flush"/>): a burst of a thousand lines then costs one write, not a thousand. An error is written
+/// at once, with everything before it, so the last words before a crash are always on disk.</summary>
 public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
+    static readonly System.Text.StringBuilder _console = new();
+    static bool _buffering;
+    static bool _exitHooked;
+
+    /// <summary>Console text held back past this many characters is written out without waiting for the frame.</summary>
+    const int ConsoleBufferLimit = 64 * 1024;
     static string? _filePath;
     static long _fileBytes;
 
@@ -78,22 +87,80 @@ public static class Log
                 _captured.Add((level, text));
                 if (_captured.Count > CaptureLimit) _captured.RemoveRange(0, CaptureLimit / 2);
             }
-            string line = level == LogLevel.Error ? "[error] " + text : "[info] " + text;
+            string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
             if (EchoToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                if (level == LogLevel.Error)
+                {
+                    FlushConsole();
+                    Console.Error.WriteLine(prefix + text);
+                }
+                else if (_buffering)
+                {
+                    _console.Append(prefix).Append(text).Append('\n');
+                    if (_console.Length > ConsoleBufferLimit) FlushConsole();
+                }
+                else Console.WriteLine(prefix + text);
             }
             if (_file is null) return;
             try
             {
-                string stamped = DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line;
-                _file.WriteLine(stamped);
-                _fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                // The line goes out in pieces, stamped with a time text made once a millisecond: a burst of lines
+                // builds no strings of its own.
+                string stamp = Stamp();
+                _file.Write(stamp);
+                _file.Write(' ');
+                _file.Write(prefix);
+                _file.WriteLine(text);
+                _fileBytes += stamp.Length + 1 + prefix.Length + System.Text.Encoding.UTF8.GetByteCount(text) + 1;
                 if (_fileBytes >= MaxFileBytes) OpenFile(rotate: true);
+                else if (level == LogLevel.Error || !_buffering) _file.Flush();
             }
-            catch (IOException) { _file = null; }
+            catch (IOException) { DropFile(); }
         }
+    }
+
+    static string _stamp = "";
+    static long _stampMillisecond = -1;
+
+    static string Stamp()
+    {
+        var now = DateTime.UtcNow;
+        long ms = now.Ticks / TimeSpan.TicksPerMillisecond;
+        if (ms != _stampMillisecond)
+        {
+            _stampMillisecond = ms;
+            _stamp = now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return _stamp;
+    }
+
+    /// <summary>Writes out what the frame logged; the runtime calls it at the end of every frame.</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            FlushConsole();
+            try { _file?.Flush(); }
+            catch (IOException) { DropFile(); }
+        }
+    }
+
+    static void FlushConsole()
+    {
+        if (_console.Length == 0) return;
+        Console.Out.Write(_console);
+        Console.Out.Flush();
+        _console.Clear();
+    }
+
+    // A disk that fills up mid-launch leaves the console and the capture going.
+    static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (IOException) { }
     }
 
     /// <summary>Starts a new launch's log: clears the capture and opens "game.log" in the data folder.</summary>
@@ -102,9 +169,17 @@ public static class Log
         lock (Gate)
         {
             _captured.Clear();
-            _file?.Dispose();
-            _file = null;
+            FlushConsole();
+            DropFile();
             _filePath = null;
+            _buffering = true;
+            if (!_exitHooked)
+            {
+                // Leaving by Environment.Exit (the exit page) or by a crash still writes out the last frame's lines.
+                _exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+                AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+            }
             if (dataDir is null) return;
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -121,8 +196,7 @@ public static class Log
     /// down the line of old logs, the oldest dropping off the end.</summary>
     static void OpenFile(bool rotate)
     {
-        _file?.Dispose();
-        _file = null;
+        DropFile();
         if (_filePath is null) return;
         try
         {
@@ -137,7 +211,7 @@ public static class Log
                     File.Move(newer, older, overwrite: true);
                 }
             }
-            _file = new StreamWriter(_filePath, append: true) { AutoFlush = true };
+            _file = new StreamWriter(_filePath, append: true, new System.Text.UTF8Encoding(false), bufferSize: 64 * 1024);
             _fileBytes = _file.BaseStream.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -152,9 +226,10 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            FlushConsole();
+            DropFile();
             _filePath = null;
+            _buffering = false;
         }
     }
 }

@@ -61,9 +61,28 @@ public sealed class SceneObject : EngineObject
     /// <summary>The object's parent scene object, if any.</summary>
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
-    /// <summary>Why the content file of this object was refused when its scene loaded (file, line and reason),
-    /// leaving an empty stand-in in its place; null for an object that loaded.</summary>
-    public string? LoadProblem { get; internal set; }
+    /// <summary>Why the content file of this object was refused (file, line and reason), leaving an empty stand-in in
+    /// its place; null for an object that loaded. A lazy object's file is checked when it is first switched on, or
+    /// here when it is asked about first.</summary>
+    public string? LoadProblem
+    {
+        get
+        {
+            var check = _pendingCheck;
+            if (check is not null)
+            {
+                _pendingCheck = null;
+                _loadProblem = check();
+            }
+            return _loadProblem;
+        }
+        internal set => _loadProblem = value;
+    }
+
+    string? _loadProblem;
+
+    /// <summary>The check of a lazy object's content, still to come; gives its load problem.</summary>
+    internal Func<string?>? _pendingCheck;
 
     /// <summary>The build of a lazy object's components and subtree, still to come (content files' "lazy").</summary>
     internal Action? _pendingBuild;

@@ -10,7 +10,7 @@ public sealed class DataSceneSource(string contentDir, string relativePath) : Sc
 
     public override object? Prepare()
     {
-        try { return new ScenePlanner(contentDir).PlanScene(RelativePath); }
+        try { return new ScenePlanner(contentDir, checkLazyLater: true).PlanScene(RelativePath); }
         catch (DataException e) { throw new SceneLoadException("scene does not load: " + e.Message, e); }
     }
 

@@ -17,9 +17,9 @@ internal static class SceneBuilder
                 {
                     // Templates sit under an inactive root: never woken, never found by name, cloned on demand.
                     var holder = TemplatesRoot(rt);
-                    foreach (var t in plan.Templates) Create(rt, t, holder.Transform);
+                    foreach (var t in plan.Templates) Create(rt, plan, t, holder.Transform);
                 }
-                foreach (var r in plan.Roots) built.Add(Create(rt, r, parent));
+                foreach (var r in plan.Roots) built.Add(Create(rt, plan, r, parent));
                 foreach (var r in plan.Templates.Concat(plan.Roots))
                     foreach (var o in BuiltNow(r))
                         foreach (var c in o.Components) AssignFields(c);
@@ -59,29 +59,57 @@ internal static class SceneBuilder
         }
     }
 
+    /// <summary>A lazy object as checked: checked now if it was left unchecked at load.</summary>
+    static ObjectPlan Checked(ScenePlan plan, ObjectPlan p) => p.Unchecked ? plan.Planner!.CheckLater(p) : p;
+
     /// <summary>Builds a lazy object's components and subtree, the first time it is switched on.</summary>
-    static void BuildLazy(GameRuntime rt, ObjectPlan p)
+    static void BuildLazy(GameRuntime rt, ScenePlan plan, ObjectPlan lazy)
     {
-        var o = p.Built!;
+        var o = lazy.Built!;
+        var p = Checked(plan, lazy);
+        o._pendingCheck = null;
+        o.LoadProblem = p.Refused;
+        if (p.Refused is not null) return; // it stays an empty stand-in, as a level refused at load does
+        if (lazy.Unchecked)
+        {
+            // Its prefab's own settings were not known when it was made.
+            o.Tag = p.Tag;
+            o.Layer = p.Layer;
+            o.Transform.SetLocalPositionAndRotation(p.Position, p.Rotation);
+            o.Transform.LocalScale = p.Scale;
+        }
+        var templates = plan.Templates.Where(t => t.Built is null).ToList();
         rt.Batch(() =>
         {
             try
             {
+                if (templates.Count > 0)
+                {
+                    var holder = TemplatesRoot(rt);
+                    foreach (var t in templates) Create(rt, plan, t, holder.Transform);
+                }
                 AddComponents(o, p);
-                foreach (var child in p.Children) Create(rt, child, o.Transform);
-                foreach (var x in BuiltNow(p))
-                    foreach (var c in x.Components) AssignFields(c);
+                foreach (var child in p.Children) Create(rt, plan, child, o.Transform);
+                foreach (var top in templates.Append(p))
+                    foreach (var x in BuiltNow(top))
+                        foreach (var c in x.Components) AssignFields(c);
             }
             catch
             {
                 foreach (var child in p.Children)
                     if (child.Built is not null) rt.DestroyNow(child.Built);
+                // Templates made for it are made again with the next lazy object that is built.
+                foreach (var t in templates)
+                {
+                    if (t.Built is not null) rt.DestroyNow(t.Built);
+                    t.Built = null;
+                }
                 throw;
             }
         });
     }
 
-    static SceneObject Create(GameRuntime rt, ObjectPlan p, Transform? parent)
+    static SceneObject Create(GameRuntime rt, ScenePlan plan, ObjectPlan p, Transform? parent)
     {
         var o = new SceneObject(rt, p.Name, parent);
         o.SetActive(false);
@@ -93,12 +121,14 @@ internal static class SceneBuilder
         o.LoadProblem = p.Refused;
         if (p.Lazy)
         {
-            // A level the player is not on costs nothing but its check: build it when it is switched on.
-            o._pendingBuild = () => BuildLazy(rt, p);
+            // A level the player is not on costs nothing: check it when it is first asked about, build it when it is
+            // switched on.
+            if (p.Unchecked) o._pendingCheck = () => Checked(plan, p).Refused;
+            o._pendingBuild = () => BuildLazy(rt, plan, p);
             return o;
         }
         AddComponents(o, p);
-        foreach (var child in p.Children) Create(rt, child, o.Transform);
+        foreach (var child in p.Children) Create(rt, plan, child, o.Transform);
         o.SetActive(p.Active);
         return o;
     }

@@ -12,8 +12,15 @@ internal sealed class ObjectPlan
     public string Tag = "Untagged";
     public int Layer;
     public bool Active = true;
-    /// <summary>Checked with the scene but built only when first switched on (see "lazy" in content files).</summary>
+    /// <summary>Built only when first switched on (see "lazy" in content files).</summary>
     public bool Lazy;
+    /// <summary>A lazy object whose entry is read and checked only when it is first needed (<see cref="ScenePlanner.CheckLater"/>):
+    /// until then it stands in without components or children.</summary>
+    public bool Unchecked;
+    /// <summary>The instance root an unchecked object's entry is to be planned under.</summary>
+    public ObjectPlan? LaterInstanceRoot;
+    /// <summary>What an unchecked object became once checked.</summary>
+    public ObjectPlan? Checked;
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
@@ -106,4 +113,6 @@ internal sealed class ScenePlan
     public required string File;
     /// <summary>The objects refused alone, each with its reason.</summary>
     public readonly List<ObjectPlan> Refused = new();
+    /// <summary>The planner that left lazy objects unchecked, to check them when they are first needed.</summary>
+    public ScenePlanner? Planner;
 }

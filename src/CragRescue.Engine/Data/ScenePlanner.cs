@@ -36,8 +36,15 @@ internal sealed class ScenePlanner
     readonly List<ReferenceValue> _references = new();
     readonly List<(NestedValue Call, ObjectPlan Owner)> _buttonCalls = new();
     ScenePlan _plan = null!;
+    readonly bool _checkLazyLater;
 
-    public ScenePlanner(string contentDir) => _contentDir = contentDir;
+    /// <param name="checkLazyLater">Leave lazy objects unchecked until they are first needed (a scene the game
+    /// loads: the level scene's 48 levels nobody plays cost it nothing); a tool that checks a whole file checks them now.</param>
+    public ScenePlanner(string contentDir, bool checkLazyLater = false)
+    {
+        _contentDir = contentDir;
+        _checkLazyLater = checkLazyLater;
+    }
 
     /// <summary>Plans a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
     public ScenePlan PlanScene(string relativePath) => PlanScene(ReadContent(relativePath), relativePath);
@@ -47,7 +54,7 @@ internal sealed class ScenePlanner
 
     ScenePlan PlanScene(DataNode node, string relativePath)
     {
-        _plan = new ScenePlan { File = relativePath };
+        _plan = new ScenePlan { File = relativePath, Planner = _checkLazyLater ? this : null };
         if (node.Kind != DataKind.Object) throw Fail(node, "", "a scene file holds an object with \"objects\"");
         foreach (var m in node.Members)
             if (m.Key is not ("objects" or "note")) throw Fail(m.Value, "", $"unknown key '{m.Key}' in a scene file");
@@ -58,9 +65,10 @@ internal sealed class ScenePlanner
             var p = PlanObject(o, null, null);
             _plan.Roots.Add(p);
         }
-        ResolveReferences();
+        var all = _plan.Roots.Concat(_plan.Templates).ToList();
+        ResolveReferences(all);
         CheckButtonCalls();
-        RunPlanChecks();
+        RunPlanChecks(all);
         return _plan;
     }
 
@@ -70,9 +78,10 @@ internal sealed class ScenePlanner
         _plan = new ScenePlan { File = PrefabPath(prefabName) };
         var instance = DataNode.Object(new() { new("prefab", DataNode.String(prefabName, 0, _plan.File)) }, 0, _plan.File);
         _plan.Roots.Add(PlanObject(instance, null, null));
-        ResolveReferences();
+        var all = _plan.Roots.Concat(_plan.Templates).ToList();
+        ResolveReferences(all);
         CheckButtonCalls();
-        RunPlanChecks();
+        RunPlanChecks(all);
         return _plan;
     }
 
@@ -127,6 +136,66 @@ internal sealed class ScenePlanner
     {
         if (n.Kind != DataKind.Object || n["lazy"] is not { Kind: DataKind.Bool, AsBool: true })
             return PlanObjectChecked(n, parent, instanceRoot);
+        if (_checkLazyLater && n["active"] is { Kind: DataKind.Bool, AsBool: false } && n["name"] is { Kind: DataKind.String } name
+            && StandIn(n, name.AsString, parent, instanceRoot) is { } standIn)
+            return standIn;
+        return PlanRefusable(n, parent, instanceRoot);
+    }
+
+    /// <summary>An unchecked lazy object: its entry's own settings now, its prefab, components and children when it is
+    /// first needed. An entry whose own settings are wrong is checked now, to be refused as it always was.</summary>
+    ObjectPlan? StandIn(DataNode n, string name, ObjectPlan? parent, ObjectPlan? instanceRoot)
+    {
+        var p = new ObjectPlan { Name = name, Node = n, Parent = parent, Unchecked = true, LaterInstanceRoot = instanceRoot };
+        p.InstanceRoot = n["prefab"] is null ? instanceRoot ?? p : p;
+        foreach (var m in n.Members)
+            if (!ObjectKeys.Contains(m.Key)) return null;
+        try { ApplyObjectProperties(p, n); }
+        catch (DataException) { return null; }
+        return p;
+    }
+
+    /// <summary>
+    /// Checks an unchecked lazy object in the scene as it stands (its references out resolve against the rest of the
+    /// scene) and puts the checked object in its place; refused alone, as at load, when its content does not check.
+    /// </summary>
+    internal ObjectPlan CheckLater(ObjectPlan standIn)
+    {
+        if (standIn.Checked is { } done) return done;
+        var siblings = standIn.Parent?.Children ?? _plan.Roots;
+        int templates = _plan.Templates.Count;
+        var p = PlanRefusable(standIn.Node, standIn.Parent, standIn.LaterInstanceRoot);
+        p.Built = standIn.Built;
+        int at = siblings.IndexOf(standIn);
+        if (at >= 0) siblings[at] = p;
+        standIn.Checked = p;
+        if (p.Refused is null)
+        {
+            var now = new List<ObjectPlan> { p };
+            now.AddRange(_plan.Templates.Skip(templates));
+            try
+            {
+                ResolveReferences(now);
+                CheckButtonCalls();
+                RunPlanChecks(now);
+            }
+            catch (DataException e) { Refuse(p, e); }
+        }
+        if (p.Refused is not null)
+        {
+            // Templates first named by the refused object go with it: nothing else has seen them.
+            var made = _plan.Templates.Skip(templates).ToList();
+            _plan.Templates.RemoveRange(templates, made.Count);
+            foreach (var (name, t) in _templates.ToList())
+                if (made.Contains(t)) _templates.Remove(name);
+        }
+        _references.Clear();
+        _buttonCalls.Clear();
+        return p;
+    }
+
+    ObjectPlan PlanRefusable(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
+    {
         int references = _references.Count, calls = _buttonCalls.Count;
         try { return PlanObjectChecked(n, parent, instanceRoot); }
         catch (DataException e)
@@ -218,7 +287,7 @@ internal sealed class ScenePlanner
                     foreach (var m in value.Members)
                         if (m.Key is not ("name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale" or "components" or "children"))
                             throw Fail(m.Value, target.Path, $"'{m.Key}' cannot be overridden");
-                    if (value["name"] is DataNode on) target.Name = RequireString(on, target.Path, "name");
+                    if (value["name"] is DataNode on) target.Name = RequireString(on, target, "name");
                     ApplyObjectProperties(target, value);
                     if (value["components"] is DataNode oc) ApplyComponents(target, oc);
                     if (value["children"] is DataNode okids) AddChildren(target, okids);
@@ -231,13 +300,18 @@ internal sealed class ScenePlanner
         finally { _expanding.Pop(); }
     }
 
-    static ObjectPlan? FindByPath(ObjectPlan from, string path)
+    static ObjectPlan? FindByPath(ObjectPlan from, string path) => FindByPath(from, path, out _);
+
+    /// <param name="unchecked">The unchecked lazy object the path would go on into, when that is why it finds nothing.</param>
+    static ObjectPlan? FindByPath(ObjectPlan from, string path, out ObjectPlan? @unchecked)
     {
+        @unchecked = null;
         var t = from;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             if (part == ".") continue;
             if (part == "..") { t = t.Parent; if (t is null) return null; continue; }
+            if (t.Unchecked) { @unchecked = t; return null; }
             t = t.Child(part);
             if (t is null) return null;
         }
@@ -246,8 +320,8 @@ internal sealed class ScenePlanner
 
     void ApplyObjectProperties(ObjectPlan p, DataNode n)
     {
-        if (n["id"] is DataNode id) p.Id = RequireString(id, p.Path, "id");
-        if (n["tag"] is DataNode tag) p.Tag = RequireString(tag, p.Path, "tag");
+        if (n["id"] is DataNode id) p.Id = RequireString(id, p, "id");
+        if (n["tag"] is DataNode tag) p.Tag = RequireString(tag, p, "tag");
         if (n["active"] is DataNode act)
         {
             if (act.Kind != DataKind.Bool) throw Fail(act, p.Path, "\"active\" must be true or false");
@@ -266,17 +340,17 @@ internal sealed class ScenePlanner
         }
         if (n["position"] is DataNode pos)
         {
-            CheckNumber(pos, PositionRange, p.Path, "position");
+            CheckNumber(pos, PositionRange, p, "position");
             p.Position = Convert<Vector3>(pos, p, "position");
         }
         if (n["rotation"] is DataNode rot)
         {
-            CheckNumber(rot, RotationRange, p.Path, "rotation");
+            CheckNumber(rot, RotationRange, p, "rotation");
             p.Rotation = Convert<Quaternion>(rot, p, "rotation");
         }
         if (n["scale"] is DataNode sc)
         {
-            CheckNumber(sc, ScaleRange, p.Path, "scale");
+            CheckNumber(sc, ScaleRange, p, "scale");
             p.Scale = sc.Kind == DataKind.Number ? new Vector3((float)sc.AsNumber) : Convert<Vector3>(sc, p, "scale");
         }
     }
@@ -387,18 +461,20 @@ internal sealed class ScenePlanner
         // Enums and layer masks check their own numbers; a collection's items are checked one by one.
         if (t.IsEnum || t == typeof(LayerMask)) return;
         if (n.Kind == DataKind.Array && ValueConverters.IsCollection(t, out _) && !ValueConverters.Has(t)) return;
-        CheckNumber(n, range ?? SceneRangeAttribute.Default, owner.Path, what);
+        CheckNumber(n, range ?? SceneRangeAttribute.Default, owner, what);
     }
 
-    static void CheckNumber(DataNode n, SceneRangeAttribute range, string path, string what)
+    // The object's path is worked out only for a fault: every value of a deep character rig building its path
+    // was most of what a level's check allocated.
+    static void CheckNumber(DataNode n, SceneRangeAttribute range, ObjectPlan owner, string what)
     {
         if (n.Kind == DataKind.Number)
         {
-            if (!range.Holds(n.AsNumber)) throw Fail(n, path, $"{what} is {n}, outside the allowed {range}");
+            if (!range.Holds(n.AsNumber)) throw Fail(n, owner.Path, $"{what} is {n}, outside the allowed {range}");
         }
         else if (n.Kind == DataKind.Array)
         {
-            foreach (var item in n.Items) CheckNumber(item, range, path, what);
+            foreach (var item in n.Items) CheckNumber(item, range, owner, what);
         }
     }
 
@@ -413,9 +489,9 @@ internal sealed class ScenePlanner
             .ToArray());
 
     /// <summary>Runs the components' own checks once every reference is resolved (<see cref="ScenePlanCheckAttribute"/>).</summary>
-    void RunPlanChecks()
+    void RunPlanChecks(List<ObjectPlan> tops)
     {
-        foreach (var o in _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList())
+        foreach (var o in tops.SelectMany(r => r.Subtree()).ToList())
         {
             foreach (var c in o.Components.ToList())
             {
@@ -453,7 +529,8 @@ internal sealed class ScenePlanner
 
     // ---- references ----
 
-    void ResolveReferences()
+    /// <param name="checkedNow">The tops of what was just planned (the whole scene, or a lazy object checked later).</param>
+    void ResolveReferences(List<ObjectPlan> checkedNow)
     {
         var all = _plan.Roots.Concat(_plan.Templates).SelectMany(r => r.Subtree()).ToList();
         foreach (var r in _references)
@@ -461,32 +538,37 @@ internal sealed class ScenePlanner
             if (InRefused(r.Context)) continue;
             try
             {
-                var target = Resolve(r, all) ?? throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
+                var target = Resolve(r, all, out var into);
+                // Into a lazy object not yet checked: what is inside is not known, but nothing there may be pointed at.
+                if (target is null && into is not null) CheckLazyReach(r, into, inside: true);
+                if (target is null) throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds no object");
+                if (target.Unchecked) CheckLazyReach(r, target);
                 if (r.Wanted != typeof(SceneObject) && r.Wanted != typeof(Transform)
                     && !target.Components.Exists(c => r.Wanted.IsAssignableFrom(c.Type)))
                     throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' finds '{target.Path}', which has no {r.Wanted.Name}");
+                // A level pointing into another level is refused alone, like any other fault inside it.
+                CheckLazyReach(r, target);
                 r.Target = target;
             }
             catch (DataException e) when (RefusableAbove(r.Context) is { } whole)
             {
                 Refuse(whole, e);
-                continue;
             }
-            CheckLazyReach(r, r.Target);
         }
         _references.Clear();
-        foreach (var o in all)
+        foreach (var o in checkedNow.SelectMany(t => t.Subtree()))
             if (o.Lazy && o.Active && !InRefused(o)) throw Fail(o.Node, o.Path, "a \"lazy\" object must start switched off (\"active\": false)");
     }
 
     /// <summary>A lazy subtree has no objects until it is first switched on, and its root no components:
     /// from outside, only the root itself (as an object or transform) can be referred to.</summary>
-    static void CheckLazyReach(ReferenceValue r, ObjectPlan target)
+    /// <param name="inside">The reference goes on below <paramref name="target"/>.</param>
+    static void CheckLazyReach(ReferenceValue r, ObjectPlan target, bool inside = false)
     {
         for (var l = target; l is not null; l = l.Parent)
         {
             if (!l.Lazy || IsWithin(r.Context, l)) continue;
-            bool bareRoot = ReferenceEquals(l, target) && (r.Wanted == typeof(SceneObject) || r.Wanted == typeof(Transform));
+            bool bareRoot = !inside && ReferenceEquals(l, target) && (r.Wanted == typeof(SceneObject) || r.Wanted == typeof(Transform));
             if (!bareRoot)
                 throw Fail(r.Node, r.Context.Path, $"reference '@{r.Path}' reaches into '{l.Path}', which is built only when it is switched on");
         }
@@ -539,8 +621,9 @@ internal sealed class ScenePlanner
         if (problem is not null) throw Fail(call.Node, owner.Path, problem);
     }
 
-    ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all)
+    ObjectPlan? Resolve(ReferenceValue r, List<ObjectPlan> all, out ObjectPlan? @unchecked)
     {
+        @unchecked = null;
         var path = r.Path;
         if (path.StartsWith('#'))
         {
@@ -560,14 +643,15 @@ internal sealed class ScenePlanner
             foreach (var root in _plan.Roots)
             {
                 if (root.Name != parts[0]) continue;
-                var hit = FindByPath(root, string.Join('/', parts.Skip(1)));
+                var hit = FindByPath(root, string.Join('/', parts.Skip(1)), out var into);
                 if (hit is not null) return hit;
+                @unchecked ??= into;
             }
             return null;
         }
         if (path == "~" || path.StartsWith("~/"))
-            return FindByPath(r.Context.InstanceRoot ?? r.Context, path.Length > 2 ? path[2..] : "");
-        return FindByPath(r.Context, path);
+            return FindByPath(r.Context.InstanceRoot ?? r.Context, path.Length > 2 ? path[2..] : "", out @unchecked);
+        return FindByPath(r.Context, path, out @unchecked);
     }
 
     // ---- helpers ----

@@ -9,7 +9,7 @@ public sealed class TextSceneSource(string contentDir, string displayName, strin
 {
     public override object? Prepare()
     {
-        try { return new ScenePlanner(contentDir).PlanSceneText(text, displayName); }
+        try { return new ScenePlanner(contentDir, checkLazyLater: true).PlanSceneText(text, displayName); }
         catch (DataException e) { throw new SceneLoadException("scene does not load: " + e.Message, e); }
     }
 

@@ -12,10 +12,8 @@ public abstract class Collider : Component
     bool _isTrigger;
 
     // Owned by the physics world.
-    internal PhysicsWorld? _world;
-    internal BodyActor? _actor;
+    internal WorldLink<PhysicsWorld, BodyActor> _link;
     internal readonly List<RigidBodyShape> _shapes = new(1);
-    internal int _physicsId;
 
     [SceneField]
     public bool IsTrigger
@@ -25,19 +23,18 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            _world?.ColliderTriggerChanged(this);
+            _link.World?.ColliderTriggerChanged(this);
         }
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _actor?.Component;
+    public Rigidbody? AttachedRigidbody => _link.Actor?.Component;
 
     /// <summary>Called when a setting that the physics world must see has changed: the shape is rebuilt
     /// before the next physics step.</summary>
-    protected virtual void OnShapeChanged() => _world?.ColliderShapeChanged(this);
+    protected virtual void OnShapeChanged() => _link.World?.ColliderShapeChanged(this);
 
     /// <summary>Adds this collider's shapes, described in its own local space, to the builder.</summary>
     internal abstract void AddShapes(ShapeBuilder builder);
 
-    internal bool IsLiveCollider => _live && !_destroyed;
 }

@@ -13,10 +13,8 @@ public abstract class Collider2D : Component
     bool _isTrigger;
     Vector2 _offset;
 
-    internal Physics2DWorld? _world;
-    internal Body2DActor? _actor;
+    internal WorldLink<Physics2DWorld, Body2DActor> _link;
     internal readonly List<Fixture> _fixtures = new(1);
-    internal int _physicsId;
 
     [SceneField]
     public bool IsTrigger
@@ -27,7 +25,7 @@ public abstract class Collider2D : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             foreach (var f in _fixtures) f.IsSensor = value;
-            _world?.ColliderChanged(this, rebuild: false);
+            _link.World?.ColliderChanged(this, rebuild: false);
         }
     }
 
@@ -39,14 +37,13 @@ public abstract class Collider2D : Component
         set { if (_offset == value) return; _offset = value; OnShapeChanged(); }
     }
 
-    public Rigidbody2D? AttachedRigidbody => _actor?.Component;
+    public Rigidbody2D? AttachedRigidbody => _link.Actor?.Component;
 
-    protected virtual void OnShapeChanged() => _world?.ColliderChanged(this, rebuild: true);
+    protected virtual void OnShapeChanged() => _link.World?.ColliderChanged(this, rebuild: true);
 
     /// <summary>Adds the collider's fixtures to the body; <paramref name="frame"/> places its local plane in the body's.</summary>
     internal abstract void AddFixtures(Body body, in Collider2DFrame frame);
 
-    internal bool IsLiveCollider => _live && !_destroyed;
 }
 
 /// <summary>Where a 2D collider sits in its body's frame.</summary>

@@ -18,4 +18,16 @@ public sealed class Collision
     /// <summary>The other body's velocity minus this one's, just before they met.</summary>
     public Vector3 RelativeVelocity { get; init; }
     public Transform Transform => Other.Transform;
+
+    /// <summary>What <paramref name="self"/> learns of <paramref name="other"/>; the normal points toward self.</summary>
+    internal static Collision Of(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity) => new()
+    {
+        Other = other.SceneObject,
+        OtherCollider = other,
+        ThisCollider = self,
+        OtherRigidbody = other.AttachedRigidbody,
+        Point = point,
+        Normal = normal,
+        RelativeVelocity = relativeVelocity,
+    };
 }

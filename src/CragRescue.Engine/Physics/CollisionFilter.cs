@@ -22,8 +22,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var ca = sa.Owner;
         var cb = sb.Owner;
-        var aa = ca._actor;
-        var ab = cb._actor;
+        var aa = ca._link.Actor;
+        var ab = cb._link.Actor;
         if (aa is null || ab is null) return false;
         if (!_world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
         if (aa.JointPartners.Count > 0 && aa.IsJointedTo(ab)) return false;

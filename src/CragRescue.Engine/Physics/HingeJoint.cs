@@ -72,6 +72,6 @@ public sealed class HingeJoint : Joint
         if (!_built || _hinge is null) return;
         _hinge.HingeAngle.Limit = Range();
         ApplyMotor();
-        _world?.WakeBody(_hinge.Body1);
+        _link.World?.WakeBody(_hinge.Body1);
     }
 }

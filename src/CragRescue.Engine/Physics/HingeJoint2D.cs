@@ -22,11 +22,8 @@ public sealed class HingeJoint2D : Component
     float _breakForce = float.PositiveInfinity;
     bool _enableCollision;
 
-    internal Physics2DWorld? _world;
+    internal WorldLink<Physics2DWorld, Body2DActor> _link;
     internal RevoluteJoint? _joint;
-    internal Body2DActor? _ownActor;
-    internal Body2DActor? _otherActor;
-    internal bool _dirty;
 
     [SceneField]
     public Rigidbody2D? ConnectedBody
@@ -89,11 +86,10 @@ public sealed class HingeJoint2D : Component
     /// <summary>Degrees the own body has turned relative to the connected one since the joint was made.</summary>
     public float JointAngle => _joint is null ? 0f : -_joint.JointAngle * Mathf.Rad2Deg;
 
-    internal bool ConnectedBodyGone => _connectedBody is not null && _connectedBody._destroyed;
 
     internal Rigidbody2D? ConnectedBodyRaw => _connectedBody;
 
-    void Rebuild() => _world?.JointChanged(this);
+    void Rebuild() => _link.World?.JointChanged(this);
 
     internal void SetConfiguredAnchor(Vector2 v) => _connectedAnchor = v;
 

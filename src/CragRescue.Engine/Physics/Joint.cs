@@ -23,11 +23,8 @@ public abstract class Joint : Component
     bool _enableCollision;
 
     // Owned by the physics world.
-    internal PhysicsWorld? _world;
-    internal BodyActor? _ownActor;
-    internal BodyActor? _otherActor;
+    internal WorldLink<PhysicsWorld, BodyActor> _link;
     internal bool _built;
-    internal bool _dirty;
     internal bool _partnered;
     internal readonly List<Constraint> _constraints = new(3);
 
@@ -86,12 +83,11 @@ public abstract class Joint : Component
     public float CurrentForce { get; internal set; }
 
     /// <summary>The connected body is set but gone (destroyed): the joint holds nothing.</summary>
-    internal bool ConnectedBodyGone => _connectedBody is not null && _connectedBody._destroyed;
 
     internal Rigidbody? ConnectedBodyRaw => _connectedBody;
 
     /// <summary>Asks the world to build the joint again before the next physics step.</summary>
-    protected void Rebuild() => _world?.JointChanged(this);
+    protected void Rebuild() => _link.World?.JointChanged(this);
 
     /// <summary>Creates the joint's constraints. Anchors are given in world space.</summary>
     internal abstract void Build(in JointFrame frame, List<Constraint> into);

@@ -18,28 +18,6 @@ internal sealed class PendingComponents<TBody, TCollider, TJoint>
     /// <summary>A new collider's id: the older collider of a pair hears of a contact first.</summary>
     public int NextColliderId() => ++_lastColliderId;
 
-    /// <summary>Queues <paramref name="c"/> if it is one of the world's kinds, after <paramref name="join"/>
-    /// ties it to <paramref name="world"/> (each world keeps its own field for that, and colliders an id).</summary>
-    public void Track<TWorld>(Component c, TWorld world, Action<TBody, TWorld> joinBody, Action<TCollider, TWorld> joinCollider,
-        Action<TJoint, TWorld> joinJoint)
-    {
-        switch (c)
-        {
-            case TBody rb:
-                joinBody(rb, world);
-                Add(rb);
-                break;
-            case TCollider col:
-                joinCollider(col, world);
-                Add(col);
-                break;
-            case TJoint j:
-                joinJoint(j, world);
-                Add(j);
-                break;
-        }
-    }
-
     public void Add(TBody body) => _bodies.Add(body);
 
     public void Add(TCollider collider) => _colliders.Add(collider);

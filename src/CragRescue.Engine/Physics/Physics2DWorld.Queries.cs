@@ -13,7 +13,7 @@ public sealed partial class Physics2DWorld
 
     bool Accept(Fixture f)
     {
-        if (f.Tag is not Collider2D c || !c.IsLiveCollider || c._actor is null) return false;
+        if (f.Tag is not Collider2D c || !c.IsLive || c._link.Actor is null) return false;
         if (!_rayTriggers && f.IsSensor) return false;
         return (_rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }

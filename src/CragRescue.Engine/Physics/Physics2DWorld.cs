@@ -11,38 +11,28 @@ namespace CragRescue.Engine.Physics;
 /// transforms, then the overlaps the library never pairs (kinematic and static triggers) and finally the
 /// "contact began" and "trigger entered" callbacks on both objects.
 /// </summary>
-public sealed partial class Physics2DWorld : RuntimeModule, IPairKeeper, IContactListener
+public sealed partial class Physics2DWorld : RuntimeModule
 {
     readonly AWorld _world;
     readonly Body _ground;
-    readonly ContactTracker _tracker = new();
-    readonly ActorList<Body2DActor> _actors = new();
-    readonly PendingComponents<Rigidbody2D, Collider2D, HingeJoint2D> _pending = new();
-    readonly LayerMatrix _layers = new();
-    readonly List<Collider2D> _colliderScratch = new();
-    readonly List<HingeJoint2D> _builtJoints = new();
-    readonly List<HingeJoint2D> _breaking = new();
+    readonly WorldCore<Physics2DWorld, Body2DActor, Rigidbody2D, Collider2D, HingeJoint2D, Library> _core;
+    readonly ActorList<Body2DActor> _actors;
     readonly List<Fixture> _query = new();
     readonly HashSet<Collider2D> _colliderSet = new();
     readonly QueryReportFixtureDelegate _collect;
     readonly RayCastReportFixtureDelegate _rayReport;
-    readonly Action<Rigidbody2D> _reconcileBody;
-    readonly Action<Collider2D> _reconcileCollider;
-    readonly Action<Body2DActor> _rebuildFixtures;
-    readonly Func<HingeJoint2D, bool> _settleJoint;
-    static readonly Action<Body2DActor> WritePose = Write;
     SolverIterations _iterations;
     int _rayMask;
     bool _rayTriggers;
     Fixture? _rayFixture;
     AVector2 _rayPoint, _rayNormal;
     float _rayFraction;
-    float _lastDt = -1f;
-    bool _stepping;
     bool _disposed;
 
     public Physics2DWorld()
     {
+        _core = new(this, new Library(this));
+        _actors = _core.Actors;
         _world = new AWorld(new AVector2(0f, -9.81f));
         _ground = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         _world.ContactManager.ContactFilter = ShouldCollide;
@@ -56,27 +46,11 @@ public sealed partial class Physics2DWorld : RuntimeModule, IPairKeeper, IContac
         };
         _collect = f => { _query.Add(f); return true; };
         _rayReport = OnRayHit;
-        _reconcileBody = ReconcileBody;
-        _reconcileCollider = ReconcileCollider;
-        _rebuildFixtures = RebuildFixtures;
-        _settleJoint = ReconcileJoint;
     }
 
-    public static Physics2DWorld? Current
-    {
-        get
-        {
-            if (!GameRuntime.HasCurrent) return null;
-            var rt = GameRuntime.Current;
-            if (ReferenceEquals(rt, _cachedRuntime) && _cachedWorld is not null) return _cachedWorld;
-            var w = rt.GetModule<Physics2DWorld>();
-            if (w is not null) { _cachedRuntime = rt; _cachedWorld = w; }
-            return w;
-        }
-    }
+    public static Physics2DWorld? Current => _current.Get();
 
-    [PerLaunch] static GameRuntime? _cachedRuntime;
-    [PerLaunch] static Physics2DWorld? _cachedWorld;
+    [PerLaunch] static CurrentModule<Physics2DWorld> _current;
 
     public Vector2 Gravity
     {
@@ -99,14 +73,14 @@ public sealed partial class Physics2DWorld : RuntimeModule, IPairKeeper, IContac
     public float KinematicTeleportDistance { get; set; } = 5f;
 
     public int BodyCount => _actors.Count;
-    public int JointCount => _builtJoints.Count;
+    public int JointCount => _core.BuiltJoints.Count;
 
     public override void Dispose()
     {
         if (!_disposed)
         {
             _disposed = true;
-            _tracker.Clear();
+            _core.Tracker.Clear();
             _world.Clear();
         }
         base.Dispose();

@@ -20,4 +20,38 @@ internal abstract class PhysicsActor
     public int Depth;
 
     protected PhysicsActor(Transform transform) => Transform = transform;
+
+    /// <summary>Puts a simulated world pose into the transform, in its parent's space when it has one.</summary>
+    public static void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position, inv), Quaternion.Inverse(parent.Rotation) * rotation);
+    }
+}
+
+/// <summary>A body with the components it was made from: a rigid body component with its colliders, or a single
+/// collider without any rigid body above it (a static body); and the joints that end on it.</summary>
+internal abstract class PhysicsActor<TBody, TCollider, TJoint> : PhysicsActor
+    where TBody : Component where TCollider : Component where TJoint : Component
+{
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly TBody? Component;
+    public readonly List<TCollider> Colliders = new(1);
+    /// <summary>Joints that end on this body (either side).</summary>
+    public readonly List<TJoint> Joints = new(0);
+
+    /// <summary>Swept by a velocity toward its transform during the current step.</summary>
+    public bool KinematicMoving;
+    /// <summary>Awake after the last step: a body that just fell asleep still has its last pose written.</summary>
+    public bool WasAwake;
+
+    protected PhysicsActor(TBody? component, Transform transform) : base(transform) => Component = component;
+
+    public bool IsStatic => Component is null;
 }

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        _layers.Set(layer1, layer2, ignore);
+        _core.Layers.Set(layer1, layer2, ignore);
         foreach (var a in _actors.All)
         {
             _actors.MarkMoved(a);
@@ -19,22 +19,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool LayersCollide(int layer1, int layer2) => _layers.Collide(layer1, layer2);
+    public bool LayersCollide(int layer1, int layer2) => _core.Layers.Collide(layer1, layer2);
 
     // ---- components coming and going ----
 
-    protected internal override void ComponentEnabled(Component c) => Track(c);
+    protected internal override void ComponentEnabled(Component c) => _core.Track(c);
 
-    protected internal override void ComponentDisabled(Component c) => Track(c);
-
-    void Track(Component c) => _pending.Track(c, this,
-        static (rb, w) => rb._world = w,
-        static (col, w) =>
-        {
-            col._world = w;
-            if (col._physicsId == 0) col._physicsId = w._pending.NextColliderId();
-        },
-        static (j, w) => j._world = w);
+    protected internal override void ComponentDisabled(Component c) => _core.Track(c);
 
     /// <summary>Takes in the frame's additions and removals, so queries in the next frame find them ready and
     /// nothing destroyed lingers while the game is paused.</summary>
@@ -44,7 +35,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in o._components)
         {
-            if (c is not Collider { _actor: { } a }) continue;
+            if (c is not Collider { _link.Actor: { } a }) continue;
             _actors.MarkMoved(a);
             DropStaleContacts(a);
             // A body asleep on something it should now fall through must notice.
@@ -66,8 +57,8 @@ public sealed partial class PhysicsWorld
         {
             ref var data = ref arb.Handle.Data;
             if (!_shapeOwners.TryGetValue(data.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(data.Key.Key2, out var c2)
-                || c1.IsTrigger || c2.IsTrigger || c1._actor is null || c2._actor is null
-                || !LayersCollide(c1.SceneObject.Layer, c2.SceneObject.Layer) || c1._actor.IsJointedTo(c2._actor))
+                || c1.IsTrigger || c2.IsTrigger || c1._link.Actor is null || c2._link.Actor is null
+                || !_core.LayersCollide(c1, c2) || c1._link.Actor.IsJointedTo(c2._link.Actor))
                 _arbiterScratch.Add(arb);
         }
         foreach (var arb in _arbiterScratch)
@@ -80,32 +71,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the simulation's bodies and shapes up to date with the components.</summary>
-    internal void Flush()
-    {
-        if (_stepping) return;
-        _pending.TakeBodiesAndColliders(_reconcileBody, _reconcileCollider);
-        _actors.RebuildDirty(_rebuildShapes);
-    }
+    internal void Flush() => _core.Flush();
 
-    void ReconcileBody(Rigidbody rb)
-    {
-        bool want = rb.IsActiveAndEnabled && !rb._destroyed && rb.OwnerOrNull is not null;
-        if (want && rb._actor is null) CreateBodyActor(rb);
-        else if (!want && rb._actor is not null) RemoveActor(rb._actor);
-    }
-
-    void CreateBodyActor(Rigidbody rb)
+    BodyActor CreateBodyActor(Rigidbody rb)
     {
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
         var actor = new BodyActor(body, rb, t);
-        body.Tag = actor;
         body.Position = t.Position.ToJ();
         body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
-        rb._actor = actor;
-        _actors.Add(actor);
         ApplyDamping(actor);
         ApplyAllowedMotion(actor);
         if (!rb.IsKinematic)
@@ -115,41 +91,14 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = w.ToJ();
             PrimeGravity(actor);
         }
-        actor.SyncedPoseVersion = t.PoseVersion;
-        actor.BuiltScale = t.LossyScale;
-        _actors.MarkShapesDirty(actor);
-        _actors.MarkMoved(actor);
-
-        // Colliders below this body now belong to it (unless a nearer body claims them).
-        _colliderScratch.Clear();
-        rb.SceneObject.CollectInChildren(_colliderScratch, false);
-        foreach (var c in _colliderScratch)
-            if (ReferenceEquals(c._world, this)) _pending.Add(c);
-        _colliderScratch.Clear();
-        foreach (var comp in rb.SceneObject._components)
-            if (comp is Joint j && ReferenceEquals(j._world, this)) _pending.Add(j);
+        return actor;
     }
 
-    void RemoveActor(BodyActor actor)
+    void RemoveBody(BodyActor actor)
     {
-        for (int i = actor.Joints.Count - 1; i >= 0; i--)
-        {
-            var j = actor.Joints[i];
-            UnbuildJoint(j);
-            _pending.Add(j);
-        }
-        foreach (var c in actor.Colliders)
-        {
-            DropShapes(c, actor);
-            c._actor = null;
-            _pending.Add(c);
-        }
-        actor.Colliders.Clear();
         WakeContacts(actor.Body);
-        _actors.Remove(actor);
         actor.Body.Tag = null;
         _world.Remove(actor.Body);
-        if (actor.Component is { } rb) rb._actor = null;
     }
 
     void WakeContacts(JRigidBody body)
@@ -158,65 +107,6 @@ public sealed partial class PhysicsWorld
         {
             var other = ReferenceEquals(arb.Body1, body) ? arb.Body2 : arb.Body1;
             if (other.MotionType == MotionType.Dynamic) WakeBody(other);
-        }
-    }
-
-    void ReconcileCollider(Collider c)
-    {
-        bool want = c.IsLiveCollider && c.OwnerOrNull is not null && ReferenceEquals(c._world, this);
-        var current = c._actor;
-        BodyActor? target = null;
-        bool wantStatic = false;
-        if (want)
-        {
-            var rb = FindOwnerBody(c);
-            if (rb is not null) target = rb._actor;
-            else wantStatic = true;
-        }
-        if (wantStatic && current is not null && current.IsStatic) return;
-        if (!wantStatic && ReferenceEquals(current, target)) return;
-        if (current is not null) Detach(c, current);
-        if (wantStatic) CreateStaticActor(c);
-        else if (target is not null)
-        {
-            target.Colliders.Add(c);
-            c._actor = target;
-            _actors.MarkShapesDirty(target);
-            _actors.MarkMoved(target);
-        }
-    }
-
-    static Rigidbody? FindOwnerBody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var list = t.SceneObject._components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody rb && rb._actor is not null && !rb._destroyed) return rb;
-        }
-        return null;
-    }
-
-    void Detach(Collider c, BodyActor actor)
-    {
-        DropShapes(c, actor);
-        actor.Colliders.Remove(c);
-        c._actor = null;
-        if (actor.IsStatic)
-        {
-            if (actor.Colliders.Count == 0)
-            {
-                WakeContacts(actor.Body);
-                _actors.Remove(actor);
-                actor.Body.Tag = null;
-                _world.Remove(actor.Body);
-            }
-        }
-        else
-        {
-            _actors.MarkShapesDirty(actor);
-            _actors.MarkMoved(actor);
-            WakeBody(actor.Body);
         }
     }
 
@@ -230,27 +120,18 @@ public sealed partial class PhysicsWorld
         c._shapes.Clear();
     }
 
-    void CreateStaticActor(Collider c)
+    BodyActor CreateStaticActor(Collider c)
     {
         var t = c.Transform;
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Position = t.Position.ToJ();
         body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
-        var actor = new BodyActor(body, null, t);
-        body.Tag = actor;
-        actor.Colliders.Add(c);
-        actor.SyncedPoseVersion = t.PoseVersion;
-        actor.BuiltScale = t.LossyScale;
-        c._actor = actor;
-        _actors.Add(actor);
-        _actors.MarkShapesDirty(actor);
-        _actors.MarkMoved(actor);
+        return new BodyActor(body, null, t);
     }
 
     void RebuildShapes(BodyActor actor)
     {
-        actor.ShapesDirty = false;
         var body = actor.Body;
         foreach (var c in actor.Colliders)
         {
@@ -279,13 +160,11 @@ public sealed partial class PhysicsWorld
                 _shapeOwners[s.ShapeId] = c;
             }
         }
-        actor.BuiltScale = t.LossyScale;
         if (actor.Component is not null)
         {
             ApplyMass(actor);
             WakeBody(body);
         }
-        _actors.MarkMoved(actor);
     }
 
     /// <summary>
@@ -304,7 +183,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyGravityChanged(Rigidbody rb)
     {
-        if (rb._actor is not { } a) return;
+        if (rb._link.Actor is not { } a) return;
         a.Body.AffectedByGravity = rb.UseGravity;
         rb.WakeUp();
         PrimeGravity(a);
@@ -352,7 +231,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyTypeChanged(Rigidbody rb)
     {
-        var a = rb._actor;
+        var a = rb._link.Actor;
         if (a is null) return;
         var body = a.Body;
         if (rb.IsKinematic)
@@ -379,28 +258,28 @@ public sealed partial class PhysicsWorld
 
     internal void BodyMassChanged(Rigidbody rb)
     {
-        if (rb._actor is not { } a) return;
+        if (rb._link.Actor is not { } a) return;
         ApplyMass(a);
         rb.WakeUp();
     }
 
     internal void BodyDampingChanged(Rigidbody rb)
     {
-        if (rb._actor is not { } a) return;
+        if (rb._link.Actor is not { } a) return;
         ApplyDamping(a);
         rb.WakeUp();
     }
 
     internal void BodyConstraintsChanged(Rigidbody rb)
     {
-        if (rb._actor is not { } a) return;
+        if (rb._link.Actor is not { } a) return;
         ApplyAllowedMotion(a);
         rb.WakeUp();
     }
 
     internal void ColliderTriggerChanged(Collider c)
     {
-        if (c._actor is { } a)
+        if (c._link.Actor is { } a)
         {
             _actors.MarkMoved(a);
             DropStaleContacts(a);
@@ -410,12 +289,8 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderShapeChanged(Collider c)
     {
-        if (c._actor is { } a) _actors.MarkShapesDirty(a);
+        if (c._link.Actor is { } a) _actors.MarkShapesDirty(a);
     }
 
-    internal void JointChanged(Joint j)
-    {
-        j._dirty = true;
-        _pending.Add(j);
-    }
+    internal void JointChanged(Joint j) => _core.JointChanged(j);
 }

@@ -9,35 +9,8 @@ public sealed partial class PhysicsWorld
 {
     // ---- joints ----
 
-    /// <summary>True when the joint needs no more attention (built, unwanted or broken for good).</summary>
-    bool ReconcileJoint(Joint j)
-    {
-        bool want = j.IsActiveAndEnabled && !j._destroyed && j.OwnerOrNull is not null && ReferenceEquals(j._world, this);
-        BodyActor? own = null;
-        if (want)
-        {
-            var list = j.SceneObject._components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody rb && !rb._destroyed) { own = rb._actor; break; }
-        }
-        var cb = j.ConnectedBodyRaw;
-        bool gone = j.ConnectedBodyGone;
-        var other = cb is null || gone ? null : cb._actor;
-        if (j._built && (j._dirty || !want || gone || !ReferenceEquals(own, j._ownActor) || !ReferenceEquals(other, j._otherActor)))
-            UnbuildJoint(j);
-        j._dirty = false;
-        if (!want || gone || j._built) return true;
-        if (own is null || (cb is not null && other is null)) return false;
-        if (ReferenceEquals(own, other))
-        {
-            Log.Error($"{j}: a joint cannot connect a body to itself");
-            return true;
-        }
-        BuildJoint(j, own, other);
-        return true;
-    }
-
-    void BuildJoint(Joint j, BodyActor own, BodyActor? other)
+    /// <summary>Makes the joint's constraints; false when the library rejected them.</summary>
+    bool BuildJoint(Joint j, BodyActor own, BodyActor? other)
     {
         var body1 = own.Body;
         var body2 = other?.Body ?? _world.NullBody;
@@ -68,37 +41,32 @@ public sealed partial class PhysicsWorld
             Log.Error($"{j}: joint rejected: {e.Message}");
             foreach (var c in j._constraints) if (c.IsValid) _world.Remove(c);
             j._constraints.Clear();
-            return;
+            return false;
         }
         j._built = true;
-        j._ownActor = own;
-        j._otherActor = other;
-        own.Joints.Add(j);
-        other?.Joints.Add(j);
+        return true;
+    }
+
+    void JointBuilt(Joint j, BodyActor own, BodyActor? other)
+    {
         j._partnered = !j.EnableCollision && other is not null;
         if (j._partnered)
         {
             own.JointPartners.Add(other!);
             other!.JointPartners.Add(own);
+            DropStaleContacts(own);
         }
-        if (j._partnered) DropStaleContacts(own);
         if (j.UsesSubSteps) _subStepJoints.Add(j);
-        _builtJoints.Add(j);
-        WakeBody(body1);
-        WakeBody(body2);
+        WakeBody(own.Body);
+        if (other is not null) WakeBody(other.Body);
     }
 
-    void UnbuildJoint(Joint j)
+    void UnbuildJoint(Joint j, BodyActor own, BodyActor? other)
     {
-        if (!j._built) return;
         foreach (var c in j._constraints) if (c.IsValid) _world.Remove(c);
         j._constraints.Clear();
-        var own = j._ownActor!;
-        var other = j._otherActor;
-        own.Joints.Remove(j);
         if (other is not null)
         {
-            other.Joints.Remove(j);
             if (j._partnered)
             {
                 own.JointPartners.Remove(other);
@@ -108,11 +76,8 @@ public sealed partial class PhysicsWorld
         }
         if (own.Index >= 0) WakeBody(own.Body);
         if (j.UsesSubSteps) _subStepJoints.Remove(j);
-        _builtJoints.Remove(j);
         j._built = false;
         j._partnered = false;
-        j._ownActor = null;
-        j._otherActor = null;
         j.CurrentForce = 0f;
     }
 
@@ -148,22 +113,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _subStepJoints.Count; i++) _subStepJoints[i].SubStep(dt);
     }
 
-    void CheckJointBreaks(float dt)
+    float MeasureForce(Joint j, float dt)
     {
-        float substep = dt / SubstepsPerStep;
-        for (int i = 0; i < _builtJoints.Count; i++)
-        {
-            var j = _builtJoints[i];
-            if (float.IsPositiveInfinity(j.BreakForce)) continue;
-            float f = j.MeasureForce(substep);
-            j.CurrentForce = f;
-            if (f > j.BreakForce) _breaking.Add(j);
-        }
-        foreach (var j in _breaking)
-        {
-            UnbuildJoint(j);
-            SceneObject.Destroy(j);
-        }
-        _breaking.Clear();
+        float f = j.MeasureForce(dt / SubstepsPerStep);
+        j.CurrentForce = f;
+        return f;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
-        if (!c.IsLiveCollider || c._actor is null) return false;
+        if (!c.IsLive || c._link.Actor is null) return false;
         if (!_rayTriggers && c.IsTrigger) return false;
         return (_rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace CragRescue.Engine.Physics;
 
@@ -13,103 +14,68 @@ public sealed partial class PhysicsWorld
     protected internal override void PhysicsStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        Flush();
-        if (dt != _dampingStep)
-        {
-            _dampingStep = dt;
-            foreach (var a in _actors.All) ApplyDamping(a);
-        }
-        _tracker.BeginStep();
-        PushTransforms(dt);
-        _pending.TakeJoints(_settleJoint);
-        _stepping = true;
-        try { _world.Step(dt, false); }
-        finally { _stepping = false; }
-        KeepWokenAwake();
-        PullTransforms();
-        ScanContacts();
-        OverlapPass();
-        _tracker.Sweep(this);
-        _actors.ClearMoved();
-        CheckJointBreaks(dt);
-        _tracker.Dispatch(this);
+        _core.Step(dt);
     }
 
-    void PushTransforms(float dt)
+    void UpdateDamping(float dt)
     {
-        float teleport = KinematicTeleportDistance;
-        for (int i = 0; i < _actors.Count; i++)
-        {
-            var a = _actors.All[i];
-            var body = a.Body;
-            var rb = a.Component;
-            bool kinematic = rb is not null && rb.IsKinematic;
-            if (kinematic)
-            {
-                a.KinematicVelocity = Vector3.Zero;
-                a.KinematicAngularVelocity = Vector3.Zero;
-            }
-            var t = a.Transform;
-            int version = t.PoseVersion;
-            if (version != a.SyncedPoseVersion)
-            {
-                a.SyncedPoseVersion = version;
-                var p = t.Position;
-                var q = Quaternion.Normalize(t.Rotation);
-                if (t.LossyScale != a.BuiltScale) RebuildShapes(a);
-                if (rb is null)
-                {
-                    body.Position = p.ToJ();
-                    body.Orientation = q.ToJ();
-                    _actors.MarkMoved(a);
-                    // A static collider moved under a rigid body (re-parented) joins that body.
-                    if (FindOwnerBody(a.Colliders[0]) is not null) _pending.Add(a.Colliders[0]);
-                }
-                else if (kinematic) MoveKinematic(a, p, q, dt, teleport);
-                else if (Teleport(a, p, q)) PrimeGravity(a);
-            }
-            if (rb is null) continue;
-            if (rb.HasPendingForces && ApplyPendingForces(a, rb)) PrimeGravity(a);
-            a.VelocityBeforeStep = kinematic ? a.KinematicVelocity : body.Velocity.ToNumerics();
-        }
+        if (dt == _dampingStep) return;
+        _dampingStep = dt;
+        foreach (var a in _actors.All) ApplyDamping(a);
     }
 
-    void MoveKinematic(BodyActor a, Vector3 p, Quaternion q, float dt, float teleport)
+    void Simulate(float dt)
+    {
+        _world.Step(dt, false);
+        KeepWokenAwake();
+    }
+
+    static void SetPose(JRigidBody body, Vector3 p, Quaternion q)
+    {
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+    }
+
+    /// <summary>Sets the velocities that carry a kinematic body to its transform; false when it is too far.</summary>
+    static bool SweepToTransform(BodyActor a, float dt, float teleport)
     {
         var body = a.Body;
-        var from = body.Position.ToNumerics();
-        var delta = p - from;
-        if (delta.LengthSquared() > teleport * teleport)
-        {
-            body.Position = p.ToJ();
-            body.Orientation = q.ToJ();
-            _actors.MarkMoved(a);
-            return;
-        }
-        var v = delta / dt;
-        var w = JitterMath.AngularVelocity(body.Orientation.ToNumerics(), q, dt);
-        body.Velocity = v.ToJ();
-        body.AngularVelocity = w.ToJ();
-        a.KinematicMoving = true;
+        var t = a.Transform;
+        var p = t.Position;
+        var delta = p - body.Position.ToNumerics();
+        if (delta.LengthSquared() > teleport * teleport) return false;
+        var q = Quaternion.Normalize(t.Rotation);
+        a.KinematicVelocity = delta / dt;
+        a.KinematicAngularVelocity = JitterMath.AngularVelocity(body.Orientation.ToNumerics(), q, dt);
+        body.Velocity = a.KinematicVelocity.ToJ();
+        body.AngularVelocity = a.KinematicAngularVelocity.ToJ();
         a.KinematicTargetPosition = p;
         a.KinematicTargetRotation = q;
-        a.KinematicVelocity = v;
-        a.KinematicAngularVelocity = w;
-        _actors.MarkMoved(a);
+        return true;
     }
 
-    bool Teleport(BodyActor a, Vector3 p, Quaternion q)
+    /// <summary>Moves a dynamic body to its transform, unless only the transform's bookkeeping changed; true when
+    /// that woke the body.</summary>
+    bool Teleport(BodyActor a)
     {
+        var t = a.Transform;
+        var p = t.Position;
+        var q = Quaternion.Normalize(t.Rotation);
         var body = a.Body;
         var bp = body.Position.ToNumerics();
         var bq = body.Orientation.ToNumerics();
         // Re-parenting or a parent written by the simulation touches the pose without moving the body.
         if (Vector3.DistanceSquared(bp, p) < 1e-10f && MathF.Abs(Quaternion.Dot(bq, q)) > 0.9999999f) return false;
         bool wasAsleep = !body.IsActive;
-        body.Position = p.ToJ();
-        body.Orientation = q.ToJ();
+        SetPose(body, p, q);
         WakeBody(body);
         return wasAsleep;
+    }
+
+    void TakeForces(BodyActor a, Rigidbody rb, bool kinematic)
+    {
+        if (rb.HasPendingForces && ApplyPendingForces(a, rb)) PrimeGravity(a);
+        a.VelocityBeforeStep = kinematic ? a.KinematicVelocity : a.Body.Velocity.ToNumerics();
     }
 
     /// <summary>Adds the forces given since the last step; true when that woke the body.</summary>
@@ -137,46 +103,15 @@ public sealed partial class PhysicsWorld
         return wasAsleep;
     }
 
-    void PullTransforms()
+    static void EndSweep(BodyActor a)
     {
-        for (int i = 0; i < _actors.Count; i++)
-        {
-            var a = _actors.All[i];
-            var rb = a.Component;
-            if (rb is null) continue;
-            var body = a.Body;
-            if (a.KinematicMoving)
-            {
-                a.KinematicMoving = false;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                // The integration lands on the target to float precision; only a real drift is corrected,
-                // because setting the pose drops the body's cached contacts.
-                if (Vector3.DistanceSquared(body.Position.ToNumerics(), a.KinematicTargetPosition) > 1e-6f) body.Position = a.KinematicTargetPosition.ToJ();
-                if (MathF.Abs(Quaternion.Dot(body.Orientation.ToNumerics(), a.KinematicTargetRotation)) < 0.999999f) body.Orientation = a.KinematicTargetRotation.ToJ();
-                continue;
-            }
-            if (rb.IsKinematic) continue;
-            bool active = body.IsActive;
-            if (active || a.WasActive) _actors.QueueWrite(a);
-            a.WasActive = active;
-        }
-        _actors.WritePoses(WritePose);
-    }
-
-    static void Write(BodyActor a)
-    {
-        var t = a.Transform;
-        var p = a.Body.Position.ToNumerics();
-        var q = a.Body.Orientation.ToNumerics();
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.SetLocalPositionAndRotation(p, q);
-            return;
-        }
-        Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
-        t.SetLocalPositionAndRotation(Vector3.Transform(p, inv), Quaternion.Inverse(parent.Rotation) * q);
+        var body = a.Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        // The integration lands on the target to float precision; only a real drift is corrected,
+        // because setting the pose drops the body's cached contacts.
+        if (Vector3.DistanceSquared(body.Position.ToNumerics(), a.KinematicTargetPosition) > 1e-6f) body.Position = a.KinematicTargetPosition.ToJ();
+        if (MathF.Abs(Quaternion.Dot(body.Orientation.ToNumerics(), a.KinematicTargetRotation)) < 0.999999f) body.Orientation = a.KinematicTargetRotation.ToJ();
     }
 
     void ScanContacts()
@@ -188,8 +123,8 @@ public sealed partial class PhysicsWorld
             uint used = cd.UsageMask & ContactData.MaskContactAll;
             if (used == 0) continue;
             if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            var a1 = c1._actor;
-            var a2 = c2._actor;
+            var a1 = c1._link.Actor;
+            var a2 = c2._link.Actor;
             if (a1 is null || a2 is null) continue;
             ref var contact = ref cd.Contact0;
             if ((used & ContactData.MaskContact0) == 0)
@@ -201,71 +136,38 @@ public sealed partial class PhysicsWorld
             var point = (cd.Body1.Data.Position + contact.RelativePosition1).ToNumerics();
             // The library's normal points from the first body toward the second (it pushes the second along it).
             var normal = -contact.Normal.ToNumerics();
-            _tracker.Seen(c1, c1._physicsId, c2, c2._physicsId, false, point, normal, a2.VelocityBeforeStep - a1.VelocityBeforeStep);
+            _core.Tracker.Seen(c1, c1._link.Id, c2, c2._link.Id, false, point, normal, a2.VelocityBeforeStep - a1.VelocityBeforeStep);
         }
     }
 
     internal void TriggerTouched(Collider a, Collider b, Vector3 point)
-        => _tracker.Seen(a, a._physicsId, b, b._physicsId, true, point, Vector3.Zero, Vector3.Zero);
+        => _core.Tracker.Seen(a, a._link.Id, b, b._link.Id, true, point, Vector3.Zero, Vector3.Zero);
 
-    /// <summary>
-    /// Trigger overlaps between bodies the library never pairs: kinematic with kinematic, kinematic with static,
-    /// and anything with a sleeping body. A pair reports when at least one side has a rigid body, kinematic or
-    /// not (a character on its path must meet the zones it walks into). Only what moved or changed since the
-    /// last step is looked at.
-    /// </summary>
-    void OverlapPass()
+    /// <summary>The trigger overlaps of a kinematic or static body's collider: kinematic with kinematic,
+    /// kinematic with static, and anything with a sleeping body.</summary>
+    void FindOverlaps(BodyActor a, Collider c)
     {
-        var moved = _actors.Moved;
-        for (int i = 0; i < moved.Count; i++)
+        var body = a.Body;
+        foreach (var s in c._shapes)
         {
-            var a = moved[i];
-            if (a.Index < 0 || a.IsDynamic) continue;
-            var body = a.Body;
-            foreach (var c in a.Colliders)
+            var box = s.WorldBoundingBox;
+            _query.Clear();
+            _world.DynamicTree.Query(_query, box);
+            for (int k = 0; k < _query.Count; k++)
             {
-                if (!c.IsLiveCollider) continue;
-                foreach (var s in c._shapes)
-                {
-                    var box = s.WorldBoundingBox;
-                    _query.Clear();
-                    _world.DynamicTree.Query(_query, box);
-                    for (int k = 0; k < _query.Count; k++)
-                    {
-                        if (_query[k] is not IColliderShape os) continue;
-                        var oc = os.Owner;
-                        var oa = oc._actor;
-                        if (oa is null || ReferenceEquals(oa, a) || !oc.IsLiveCollider) continue;
-                        if (oa.IsDynamic && oa.Body.IsActive) continue; // the simulation's own narrow phase sees these
-                        if (a.Component is null && oa.Component is null) continue;
-                        if (!c.IsTrigger && !oc.IsTrigger) continue;
-                        if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
-                        if (a.JointPartners.Count > 0 && a.IsJointedTo(oa)) continue;
-                        var other = (RigidBodyShape)_query[k];
-                        var ob = oa.Body;
-                        JQuaternion qa = body.Orientation, qb = ob.Orientation;
-                        JVector pa = body.Position, pb = ob.Position;
-                        if (NarrowPhase.Overlap(s, other, qa, qb, pa, pb))
-                            _tracker.Seen(c, c._physicsId, oc, oc._physicsId, true, s.WorldBoundingBox.Center.ToNumerics(), Vector3.Zero, Vector3.Zero);
-                    }
-                }
+                if (_query[k] is not IColliderShape os) continue;
+                var oc = os.Owner;
+                var oa = oc._link.Actor;
+                if (oa is null || ReferenceEquals(oa, a) || !oc.IsLive || !_core.MayOverlap(a, c, oa, oc)) continue;
+                if (a.JointPartners.Count > 0 && a.IsJointedTo(oa)) continue;
+                var other = (RigidBodyShape)_query[k];
+                var ob = oa.Body;
+                JQuaternion qa = body.Orientation, qb = ob.Orientation;
+                JVector pa = body.Position, pb = ob.Position;
+                if (NarrowPhase.Overlap(s, other, qa, qb, pa, pb))
+                    _core.Tracker.Seen(c, c._link.Id, oc, oc._link.Id, true, s.WorldBoundingBox.Center.ToNumerics(), Vector3.Zero, Vector3.Zero);
             }
         }
         _query.Clear();
-    }
-
-    bool IPairKeeper.Keep(PairRecord pair)
-    {
-        if (pair.A is not Collider ca || pair.B is not Collider cb) return false;
-        var a = ca._actor;
-        var b = cb._actor;
-        if (a is null || b is null || !ca.IsLiveCollider || !cb.IsLiveCollider) return false;
-        if (pair.Trigger != (ca.IsTrigger || cb.IsTrigger)) return false;
-        if (a.Moved || b.Moved) return false;
-        // The simulation looks at a pair whenever one of its bodies is awake and moving on its own; otherwise
-        // nothing can have changed since it was last seen.
-        if (a.IsDynamic && a.Body.IsActive) return false;
-        if (b.IsDynamic && b.Body.IsActive) return false;
-        return LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
 }

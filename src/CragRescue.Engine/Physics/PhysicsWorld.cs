@@ -12,7 +12,7 @@ namespace CragRescue.Engine.Physics;
 /// dynamic bodies' poses into their transforms, finds the trigger overlaps the library never pairs (kinematic
 /// and static bodies), and finally calls "contact began" and "trigger entered" on both objects.
 /// </summary>
-public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactListener
+public sealed partial class PhysicsWorld : RuntimeModule
 {
     /// <summary>Joint limits only hold with substeps: four keep a 20-segment rope within 2 cm.</summary>
     public const int SubstepsPerStep = 4;
@@ -23,34 +23,25 @@ public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactL
 
     readonly JWorld _world;
     readonly CollisionFilter _filter;
-    readonly ContactTracker _tracker = new();
+    readonly WorldCore<PhysicsWorld, BodyActor, Rigidbody, Collider, Joint, Library> _core;
+    readonly ActorList<BodyActor> _actors;
     readonly ShapeBuilder _builder = new();
-    readonly ActorList<BodyActor> _actors = new();
-    readonly PendingComponents<Rigidbody, Collider, Joint> _pending = new();
-    readonly LayerMatrix _layers = new();
-    readonly List<Collider> _colliderScratch = new();
-    readonly List<Joint> _builtJoints = new();
     readonly List<Joint> _subStepJoints = new();
-    readonly List<Joint> _breaking = new();
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly List<IDynamicTreeProxy> _query = new();
     readonly List<RaycastHit> _hitScratch = new();
     readonly HashSet<Collider> _colliderSet = new();
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
-    readonly Action<Rigidbody> _reconcileBody;
-    readonly Action<Collider> _reconcileCollider;
-    readonly Action<BodyActor> _rebuildShapes;
-    readonly Func<Joint, bool> _settleJoint;
-    static readonly Action<BodyActor> WritePose = Write;
     int _rayMask;
     bool _rayTriggers;
     float _dampingStep = -1f;
-    bool _stepping;
     bool _disposed;
 
     public PhysicsWorld()
     {
+        _core = new(this, new Library(this));
+        _actors = _core.Actors;
         _world = new JWorld();
         _world.SubstepCount = SubstepsPerStep;
         _world.SolverIterations = DefaultSolverIterations;
@@ -61,28 +52,12 @@ public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactL
         _world.PreSubStep += OnPreSubStep;
         _rayPre = AcceptRayProxy;
         _rayPost = static r => r.Lambda > 0f;
-        _reconcileBody = ReconcileBody;
-        _reconcileCollider = ReconcileCollider;
-        _rebuildShapes = RebuildShapes;
-        _settleJoint = ReconcileJoint;
     }
 
     /// <summary>The 3D world of the current launch, if it has one.</summary>
-    public static PhysicsWorld? Current
-    {
-        get
-        {
-            if (!GameRuntime.HasCurrent) return null;
-            var rt = GameRuntime.Current;
-            if (ReferenceEquals(rt, _cachedRuntime) && _cachedWorld is not null) return _cachedWorld;
-            var w = rt.GetModule<PhysicsWorld>();
-            if (w is not null) { _cachedRuntime = rt; _cachedWorld = w; }
-            return w;
-        }
-    }
+    public static PhysicsWorld? Current => _current.Get();
 
-    [PerLaunch] static GameRuntime? _cachedRuntime;
-    [PerLaunch] static PhysicsWorld? _cachedWorld;
+    [PerLaunch] static CurrentModule<PhysicsWorld> _current;
 
     public Vector3 Gravity
     {
@@ -113,10 +88,10 @@ public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactL
     public int BodyCount => _actors.Count;
 
     /// <summary>Joints that currently hold.</summary>
-    public int JointCount => _builtJoints.Count;
+    public int JointCount => _core.BuiltJoints.Count;
 
     /// <summary>Collider pairs that currently touch or overlap.</summary>
-    public int TouchingPairCount => _tracker.PairCount;
+    public int TouchingPairCount => _core.Tracker.PairCount;
 
     public override void Dispose()
     {
@@ -124,7 +99,7 @@ public sealed partial class PhysicsWorld : RuntimeModule, IPairKeeper, IContactL
         {
             _disposed = true;
             _world.PreSubStep -= OnPreSubStep;
-            _tracker.Clear();
+            _core.Tracker.Clear();
             _world.Dispose();
         }
         base.Dispose();

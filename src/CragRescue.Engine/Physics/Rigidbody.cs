@@ -23,8 +23,7 @@ public sealed class Rigidbody : Component
     Vector3 _angularVelocity;
 
     // Owned by the physics world.
-    internal PhysicsWorld? _world;
-    internal BodyActor? _actor;
+    internal WorldLink<PhysicsWorld, BodyActor> _link;
     internal Vector3 _pendingVelocityChange;
     internal Vector3 _pendingAngularImpulse;
     internal Vector3 _pendingAngularVelocityChange;
@@ -38,7 +37,7 @@ public sealed class Rigidbody : Component
             value = float.IsFinite(value) ? Math.Max(value, 1e-7f) : 1f;
             if (_mass == value) return;
             _mass = value;
-            _world?.BodyMassChanged(this);
+            _link.World?.BodyMassChanged(this);
         }
     }
 
@@ -47,14 +46,14 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { value = Math.Max(0f, value); if (_drag == value) return; _drag = value; _world?.BodyDampingChanged(this); }
+        set { value = Math.Max(0f, value); if (_drag == value) return; _drag = value; _link.World?.BodyDampingChanged(this); }
     }
 
     [SceneField]
     public float AngularDrag
     {
         get => _angularDrag;
-        set { value = Math.Max(0f, value); if (_angularDrag == value) return; _angularDrag = value; _world?.BodyDampingChanged(this); }
+        set { value = Math.Max(0f, value); if (_angularDrag == value) return; _angularDrag = value; _link.World?.BodyDampingChanged(this); }
     }
 
     [SceneField]
@@ -65,7 +64,7 @@ public sealed class Rigidbody : Component
         {
             if (_useGravity == value) return;
             _useGravity = value;
-            _world?.BodyGravityChanged(this);
+            _link.World?.BodyGravityChanged(this);
         }
     }
 
@@ -79,7 +78,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            _world?.BodyTypeChanged(this);
+            _link.World?.BodyTypeChanged(this);
         }
     }
 
@@ -91,7 +90,7 @@ public sealed class Rigidbody : Component
         {
             if (_constraints == value) return;
             _constraints = value;
-            _world?.BodyConstraintsChanged(this);
+            _link.World?.BodyConstraintsChanged(this);
         }
     }
 
@@ -107,15 +106,15 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (_actor is null) return _velocity;
-            if (_isKinematic) return _actor.KinematicVelocity;
-            return _actor.Body.Velocity.ToNumerics();
+            if (_link.Actor is null) return _velocity;
+            if (_isKinematic) return _link.Actor.KinematicVelocity;
+            return _link.Actor.Body.Velocity.ToNumerics();
         }
         set
         {
             if (!JitterMath.IsFinite(value)) return;
-            if (_actor is null || _isKinematic) { _velocity = value; return; }
-            _actor.Body.Velocity = value.ToJ();
+            if (_link.Actor is null || _isKinematic) { _velocity = value; return; }
+            _link.Actor.Body.Velocity = value.ToJ();
             WakeUp();
         }
     }
@@ -125,15 +124,15 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (_actor is null) return _angularVelocity;
-            if (_isKinematic) return _actor.KinematicAngularVelocity;
-            return _actor.Body.AngularVelocity.ToNumerics();
+            if (_link.Actor is null) return _angularVelocity;
+            if (_isKinematic) return _link.Actor.KinematicAngularVelocity;
+            return _link.Actor.Body.AngularVelocity.ToNumerics();
         }
         set
         {
             if (!JitterMath.IsFinite(value)) return;
-            if (_actor is null || _isKinematic) { _angularVelocity = value; return; }
-            _actor.Body.AngularVelocity = value.ToJ();
+            if (_link.Actor is null || _isKinematic) { _angularVelocity = value; return; }
+            _link.Actor.Body.AngularVelocity = value.ToJ();
             WakeUp();
         }
     }
@@ -141,21 +140,21 @@ public sealed class Rigidbody : Component
     /// <summary>The body's simulated position (its transform's between steps).</summary>
     public Vector3 Position
     {
-        get => _actor is null ? Transform.Position : _actor.Body.Position.ToNumerics();
+        get => _link.Actor is null ? Transform.Position : _link.Actor.Body.Position.ToNumerics();
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => _actor is null ? Transform.Rotation : _actor.Body.Orientation.ToNumerics();
+        get => _link.Actor is null ? Transform.Rotation : _link.Actor.Body.Orientation.ToNumerics();
         set => Transform.Rotation = value;
     }
 
     /// <summary>True while the simulation has put the body to sleep.</summary>
-    public bool IsSleeping => _actor is not null && !_actor.Body.IsActive;
+    public bool IsSleeping => _link.Actor is not null && !_link.Actor.Body.IsActive;
 
     /// <summary>Whether the body is part of the simulation now (enabled on an active object, in a world).</summary>
-    public bool IsSimulated => _actor is not null;
+    public bool IsSimulated => _link.Actor is not null;
 
     // ---- forces ----
 
@@ -229,11 +228,11 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    public void Sleep() => _actor?.Body.SetActivationState(false);
+    public void Sleep() => _link.Actor?.Body.SetActivationState(false);
 
     public void WakeUp()
     {
-        if (_actor is not null) _world?.WakeBody(_actor.Body);
+        if (_link.Actor is not null) _link.World?.WakeBody(_link.Actor.Body);
     }
 
     // ---- for the world ----

@@ -18,8 +18,7 @@ public sealed class Rigidbody2D : Component
     Vector2 _velocity;
     float _angularVelocity;
 
-    internal Physics2DWorld? _world;
-    internal Body2DActor? _actor;
+    internal WorldLink<Physics2DWorld, Body2DActor> _link;
     internal Vector2 _pendingVelocityChange;
     internal float _pendingAngularImpulse;
 
@@ -27,7 +26,7 @@ public sealed class Rigidbody2D : Component
     public RigidbodyType2D BodyType
     {
         get => _bodyType;
-        set { if (_bodyType == value) return; _bodyType = value; _world?.BodyTypeChanged(this); }
+        set { if (_bodyType == value) return; _bodyType = value; _link.World?.BodyTypeChanged(this); }
     }
 
     /// <summary>Shorthand for a kinematic body type (true) or a dynamic one (false).</summary>
@@ -46,7 +45,7 @@ public sealed class Rigidbody2D : Component
             value = float.IsFinite(value) ? Math.Max(value, 1e-5f) : 1f;
             if (_mass == value) return;
             _mass = value;
-            _world?.BodyMassChanged(this);
+            _link.World?.BodyMassChanged(this);
         }
     }
 
@@ -55,44 +54,44 @@ public sealed class Rigidbody2D : Component
     public float GravityScale
     {
         get => _gravityScale;
-        set { if (!float.IsFinite(value) || _gravityScale == value) return; _gravityScale = value; _world?.BodySettingsChanged(this); }
+        set { if (!float.IsFinite(value) || _gravityScale == value) return; _gravityScale = value; _link.World?.BodySettingsChanged(this); }
     }
 
     [SceneField]
     public float Drag
     {
         get => _drag;
-        set { _drag = Math.Max(0f, value); _world?.BodySettingsChanged(this); }
+        set { _drag = Math.Max(0f, value); _link.World?.BodySettingsChanged(this); }
     }
 
     [SceneField]
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = Math.Max(0f, value); _world?.BodySettingsChanged(this); }
+        set { _angularDrag = Math.Max(0f, value); _link.World?.BodySettingsChanged(this); }
     }
 
     [SceneField]
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; _world?.BodySettingsChanged(this); }
+        set { _freezeRotation = value; _link.World?.BodySettingsChanged(this); }
     }
 
     public Vector2 Velocity
     {
         get
         {
-            if (_actor is null) return _velocity;
-            if (_bodyType != RigidbodyType2D.Dynamic) return _actor.KinematicVelocity;
-            return _actor.Body.LinearVelocity.ToNumerics();
+            if (_link.Actor is null) return _velocity;
+            if (_bodyType != RigidbodyType2D.Dynamic) return _link.Actor.KinematicVelocity;
+            return _link.Actor.Body.LinearVelocity.ToNumerics();
         }
         set
         {
             if (!AetherMath.IsFinite(value)) return;
-            if (_actor is null || _bodyType != RigidbodyType2D.Dynamic) { _velocity = value; return; }
-            _actor.Body.LinearVelocity = value.ToA();
-            _actor.Body.Awake = true;
+            if (_link.Actor is null || _bodyType != RigidbodyType2D.Dynamic) { _velocity = value; return; }
+            _link.Actor.Body.LinearVelocity = value.ToA();
+            _link.Actor.Body.Awake = true;
         }
     }
 
@@ -101,35 +100,35 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (_actor is null) return _angularVelocity;
-            if (_bodyType != RigidbodyType2D.Dynamic) return _actor.KinematicAngularVelocity * Mathf.Rad2Deg;
-            return _actor.Body.AngularVelocity * Mathf.Rad2Deg;
+            if (_link.Actor is null) return _angularVelocity;
+            if (_bodyType != RigidbodyType2D.Dynamic) return _link.Actor.KinematicAngularVelocity * Mathf.Rad2Deg;
+            return _link.Actor.Body.AngularVelocity * Mathf.Rad2Deg;
         }
         set
         {
             if (!float.IsFinite(value)) return;
-            if (_actor is null || _bodyType != RigidbodyType2D.Dynamic) { _angularVelocity = value; return; }
-            _actor.Body.AngularVelocity = value * Mathf.Deg2Rad;
-            _actor.Body.Awake = true;
+            if (_link.Actor is null || _bodyType != RigidbodyType2D.Dynamic) { _angularVelocity = value; return; }
+            _link.Actor.Body.AngularVelocity = value * Mathf.Deg2Rad;
+            _link.Actor.Body.Awake = true;
         }
     }
 
     public Vector2 Position
     {
-        get => _actor is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : _actor.Body.Position.ToNumerics();
+        get => _link.Actor is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : _link.Actor.Body.Position.ToNumerics();
         set => MovePosition(value);
     }
 
     /// <summary>Angle about Z in degrees.</summary>
     public float Rotation
     {
-        get => (_actor is null ? AetherMath.ZAngle(Transform.Rotation) : _actor.Body.Rotation) * Mathf.Rad2Deg;
+        get => (_link.Actor is null ? AetherMath.ZAngle(Transform.Rotation) : _link.Actor.Body.Rotation) * Mathf.Rad2Deg;
         set => MoveRotation(value);
     }
 
-    public bool IsSleeping => _actor is not null && !_actor.Body.Awake;
+    public bool IsSleeping => _link.Actor is not null && !_link.Actor.Body.Awake;
 
-    public bool IsSimulated => _actor is not null;
+    public bool IsSimulated => _link.Actor is not null;
 
     /// <summary>A force through the centre of mass; a continuous force acts over one physics step.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -162,12 +161,12 @@ public sealed class Rigidbody2D : Component
 
     public void Sleep()
     {
-        if (_actor is not null) _actor.Body.Awake = false;
+        if (_link.Actor is not null) _link.Actor.Body.Awake = false;
     }
 
     public void WakeUp()
     {
-        if (_actor is not null && _actor.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) _actor.Body.Awake = true;
+        if (_link.Actor is not null && _link.Actor.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) _link.Actor.Body.Awake = true;
     }
 
     internal (Vector2 Linear, float Angular) TakeStartVelocity()

@@ -22,36 +22,36 @@ internal static class BuiltinIcons
 
     const int Size = 128;
 
-    public static Texture2D? Make(string name) => name switch
+    public static Painting? Make(string name) => name switch
     {
-        "pause" => Mask(name, Pause),
-        "play" => Mask(name, Play),
-        "retry" => Mask(name, Retry),
-        "sound" => Mask(name, Sound),
-        "gear" => Mask(name, Gear),
-        "trophy" => Mask(name, Trophy),
-        "podium" => Mask(name, Podium),
-        "music" => Mask(name, Music),
-        "vibrate" => Mask(name, Vibrate),
-        "video" => Mask(name, Video),
-        "person" => Mask(name, Person),
-        "cross" => Mask(name, p => MathF.Min(Segment(p, new(0.26f, 0.26f), new(0.74f, 0.74f), 0.085f), Segment(p, new(0.26f, 0.74f), new(0.74f, 0.26f), 0.085f))),
-        "check" => Mask(name, Check),
-        "lock" => Mask(name, Lock),
-        "shield" => Mask(name, Shield),
-        "skull" => Mask(name, Skull),
+        "pause" => Mask(Pause),
+        "play" => Mask(Play),
+        "retry" => Mask(Retry),
+        "sound" => Mask(Sound),
+        "gear" => Mask(Gear),
+        "trophy" => Mask(Trophy),
+        "podium" => Mask(Podium),
+        "music" => Mask(Music),
+        "vibrate" => Mask(Vibrate),
+        "video" => Mask(Video),
+        "person" => Mask(Person),
+        "cross" => Mask(p => MathF.Min(Segment(p, new(0.26f, 0.26f), new(0.74f, 0.74f), 0.085f), Segment(p, new(0.26f, 0.74f), new(0.74f, 0.26f), 0.085f))),
+        "check" => Mask(Check),
+        "lock" => Mask(Lock),
+        "shield" => Mask(Shield),
+        "skull" => Mask(Skull),
         "rays" => Rays(),
-        "bulb" => Mask(name, Bulb),
-        "star" => Painted(name, Size, Size, StarPixel),
-        "key" => Painted(name, Size, Size, p => KeyPixel(p, Color.Hex("#F6C945"), Color.Hex("#B8741A"), Color.Hex("#FFF1A8"))),
-        "keyslot" => Painted(name, Size, Size, p => KeyPixel(p, Color.Hex("#CFC6BA"), Color.Hex("#9A8C7C"), Color.Hex("#E4DDD3"))),
-        "hand" => Painted(name, Size, Size, HandPixel),
-        "button_green" => Button(name, Color.Hex("#6CC84A")),
-        "button_red" => Button(name, Color.Hex("#F0503C")),
-        "share" => Mask(name, Share),
-        "heart" => Mask(name, Heart),
-        "bubble" => Mask(name, Bubble),
-        "camera" => Mask(name, Camera),
+        "bulb" => Mask(Bulb),
+        "star" => Painted(Size, Size, StarPixel),
+        "key" => Painted(Size, Size, p => KeyPixel(p, Color.Hex("#F6C945"), Color.Hex("#B8741A"), Color.Hex("#FFF1A8"))),
+        "keyslot" => Painted(Size, Size, p => KeyPixel(p, Color.Hex("#CFC6BA"), Color.Hex("#9A8C7C"), Color.Hex("#E4DDD3"))),
+        "hand" => Painted(Size, Size, HandPixel),
+        "button_green" => Button(Color.Hex("#6CC84A")),
+        "button_red" => Button(Color.Hex("#F0503C")),
+        "share" => Mask(Share),
+        "heart" => Mask(Heart),
+        "bubble" => Mask(Bubble),
+        "camera" => Mask(Camera),
         _ => null,
     };
 
@@ -303,11 +303,11 @@ internal static class BuiltinIcons
         return Cut(Cut(Cut(head, eyes), nose), teeth);
     }
 
-    static Texture2D Mask(string name, Func<Vector2, float> shape)
-        => Painted(name, Size, Size, p => new Color(1, 1, 1, Cover(shape(p))));
+    static Painting Mask(Func<Vector2, float> shape)
+        => Painted(Size, Size, p => new Color(1, 1, 1, Cover(shape(p))));
 
     /// <summary>A soft sunburst for prize pages: fourteen rays fading out from the middle.</summary>
-    static Texture2D Rays() => Painted("rays", 256, 256, p =>
+    static Painting Rays() => Painted(256, 256, p =>
     {
         var d = p - new Vector2(0.5f);
         float r = d.Length() * 2f;
@@ -394,7 +394,7 @@ internal static class BuiltinIcons
 
     /// <summary>A cartoon button the size it is drawn at on the result page (460 × 150 units): a rounded
     /// face with a glossy top, a darker lip below, a cream rim and a soft shadow.</summary>
-    static Texture2D Button(string name, Color face)
+    static Painting Button(Color face)
     {
         const int w = 464, h = 160;
         float px = w; // distances are in units of the width
@@ -402,7 +402,7 @@ internal static class BuiltinIcons
         var lip = new Color(face.R * 0.68f, face.G * 0.64f, face.B * 0.62f, 1f);
         var rimColor = Color.Hex("#FFF6E0");
         var top = Color.Lerp(face, Color.White, 0.28f);
-        return Painted(name, w, h, p =>
+        return Painted(w, h, p =>
         {
             var q = new Vector2(p.X, p.Y * aspect); // square units
             var c = new Vector2(0.5f, 0.5f * aspect);
@@ -421,14 +421,7 @@ internal static class BuiltinIcons
         });
     }
 
-    /// <summary>A texture from a function of the point (0..1 across, y up).</summary>
-    static Texture2D Painted(string name, int w, int h, Func<Vector2, Color> pixel)
-    {
-        var t = new Texture2D(w, h, "builtin:" + name) { Filter = TextureFilter.Trilinear, Wrap = TextureWrap.Clamp };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                t.SetPixel(x, y, pixel(new Vector2((x + 0.5f) / w, 1f - (y + 0.5f) / h)));
-        t.Apply();
-        return t;
-    }
+    /// <summary>A picture from a function of the point (0..1 across, y up).</summary>
+    static Painting Painted(int w, int h, Func<Vector2, Color> pixel)
+        => new(w, h, TextureFilter.Trilinear, TextureWrap.Clamp, (x, y) => pixel(new Vector2((x + 0.5f) / w, 1f - (y + 0.5f) / h)));
 }

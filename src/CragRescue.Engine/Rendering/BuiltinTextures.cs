@@ -11,8 +11,8 @@ public static class BuiltinTextures
     [PerLaunch] static Dictionary<string, Texture2D>? _made;
     // Painting is pure and costs milliseconds per icon, but a launch must get textures of its own (the
     // window's GPU copies die with it): keep the painted pixels for the life of the process and hand
-    // every launch fresh textures made from them. Each is painted once, on whichever thread asks first.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> Painted = new(StringComparer.Ordinal);
+    // every launch fresh textures made from them.
+    static readonly Dictionary<string, (Painting Looks, Task<byte[]> Pixels)> Painted = new(StringComparer.Ordinal);
 
     public static readonly string[] Names = new[] { "rope", "soft", "spark", "square", "coin", "ring", "white", "stripes", "checker", "band" }
         .Concat(BuiltinIcons.Names).ToArray();
@@ -21,61 +21,70 @@ public static class BuiltinTextures
 
     public static Texture2D Get(string name)
     {
-        var painted = PaintedOnce(name);
-        lock (Gate)
-        {
-            _made ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-            if (_made.TryGetValue(name, out var t)) return t;
-            t = new Texture2D(painted.Width, painted.Height, painted.Name) { Filter = painted.Filter, Wrap = painted.Wrap };
-            t.SetPixels(painted.Pixels);
-            t.Apply();
-            _made[name] = t;
-            return t;
-        }
+        lock (Gate) return Make(name);
     }
 
-    /// <summary>Paints every built-in texture on worker threads now, where a scene that names many of them (the first
-    /// scene's pages and popups) would paint them one after another while it is read.</summary>
-    public static void PaintAhead()
+    static Texture2D Make(string name)
     {
-        foreach (var name in Names) ThreadPool.QueueUserWorkItem(static n => _ = PaintedOnce(n), name, preferLocal: false);
+        _made ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        if (_made.TryGetValue(name, out var t)) return t;
+        if (!Painted.TryGetValue(name, out var painted))
+        {
+            var looks = Looks(name);
+            // The level scene names some 20 icons, and the first launch of a process paints them before its code is
+            // compiled fully: 190 ms of the scene's first load on one core. Paint each on a worker as soon as it is
+            // named; whatever needs the pixels first (the window's upload, mostly of the few icons on screen) waits.
+            painted = (looks, Task.Run(() => Paint(looks)));
+            Painted[name] = painted;
+        }
+        t = new Texture2D(painted.Looks.Width, painted.Looks.Height, "builtin:" + name, painted.Pixels)
+        {
+            Filter = painted.Looks.Filter,
+            Wrap = painted.Looks.Wrap,
+        };
+        _made[name] = t;
+        return t;
     }
 
-    static Texture2D PaintedOnce(string name) => Painted.GetOrAdd(name, static n => new Lazy<Texture2D>(() => Paint(n))).Value;
-
-    static Texture2D Paint(string name) => name switch
+    static Painting Looks(string name) => name switch
     {
         "rope" => Rope(),
-        "soft" => Make("soft", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - d); return new Color(1, 1, 1, a * a); }),
-        "spark" => Make("spark", 64, 64, static (x, y) => { float d = Dist(x, y); float core = Smooth(1f - d * 2.2f); return new Color(1, 1, 1, MathF.Min(1, Smooth(1f - d) * 0.55f + core)); }),
-        "square" => Make("square", 16, 16, static (x, y) => new Color(1, 1, 1, 1), TextureFilter.Point),
-        "coin" => Make("coin", 64, 64, Coin),
-        "ring" => Make("ring", 64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - MathF.Abs(d - 0.78f) * 8f); return new Color(1, 1, 1, a); }),
-        "band" => Make("band", 8, 32, static (x, y) => { float a = Smooth((1f - MathF.Abs(y * 2f - 1f)) * 1.6f); return new Color(1, 1, 1, a); }),
-        "white" => Make("white", 4, 4, static (x, y) => Color.White, TextureFilter.Point),
-        "stripes" => Make("stripes", 32, 32, static (x, y) => ((int)((x + y) * 4) & 1) == 0 ? Color.White : new Color(0.8f, 0.8f, 0.8f)),
-        "checker" => Make("checker", 32, 32, static (x, y) => (((int)(x * 4) + (int)(y * 4)) & 1) == 0 ? Color.White : new Color(0.82f, 0.82f, 0.82f), TextureFilter.Point),
+        "soft" => Make(64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - d); return new Color(1, 1, 1, a * a); }),
+        "spark" => Make(64, 64, static (x, y) => { float d = Dist(x, y); float core = Smooth(1f - d * 2.2f); return new Color(1, 1, 1, MathF.Min(1, Smooth(1f - d) * 0.55f + core)); }),
+        "square" => Make(16, 16, static (x, y) => new Color(1, 1, 1, 1), TextureFilter.Point),
+        "coin" => Make(64, 64, Coin),
+        "ring" => Make(64, 64, static (x, y) => { float d = Dist(x, y); float a = Smooth(1f - MathF.Abs(d - 0.78f) * 8f); return new Color(1, 1, 1, a); }),
+        "band" => Make(8, 32, static (x, y) => { float a = Smooth((1f - MathF.Abs(y * 2f - 1f)) * 1.6f); return new Color(1, 1, 1, a); }),
+        "white" => Make(4, 4, static (x, y) => Color.White, TextureFilter.Point),
+        "stripes" => Make(32, 32, static (x, y) => ((int)((x + y) * 4) & 1) == 0 ? Color.White : new Color(0.8f, 0.8f, 0.8f)),
+        "checker" => Make(32, 32, static (x, y) => (((int)(x * 4) + (int)(y * 4)) & 1) == 0 ? Color.White : new Color(0.82f, 0.82f, 0.82f), TextureFilter.Point),
         _ => BuiltinIcons.Make(name) ?? throw new ArgumentException($"unknown built-in texture '{name}'; known: {string.Join(", ", Names)}"),
     };
+
+    /// <summary>A picture's RGBA bytes, top row first.</summary>
+    static byte[] Paint(Painting looks)
+    {
+        var rgba = new byte[looks.Width * looks.Height * 4];
+        for (int y = 0, i = 0; y < looks.Height; y++)
+            for (int x = 0; x < looks.Width; x++, i += 4)
+            {
+                var c = looks.Pixel(x, y);
+                rgba[i] = c.R8; rgba[i + 1] = c.G8; rgba[i + 2] = c.B8; rgba[i + 3] = c.A8;
+            }
+        return rgba;
+    }
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
     static float Dist(float x, float y) => MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) * 2f;
     static float Smooth(float t) { t = Math.Clamp(t, 0, 1); return t * t * (3 - 2 * t); }
 
-    static Texture2D Make(string name, int w, int h, Func<float, float, Color> pixel, TextureFilter filter = TextureFilter.Trilinear)
-    {
-        var t = new Texture2D(w, h, "builtin:" + name) { Filter = filter };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                t.SetPixel(x, y, pixel((x + 0.5f) / w, (y + 0.5f) / h));
-        t.Apply();
-        return t;
-    }
+    static Painting Make(int w, int h, Func<float, float, Color> pixel, TextureFilter filter = TextureFilter.Trilinear)
+        => new(w, h, filter, TextureWrap.Repeat, (x, y) => pixel((x + 0.5f) / w, (y + 0.5f) / h));
 
     /// <summary>Three twisted strands along u (the rope's length), shaded across v like a round cord,
     /// with a thin dark edge so it stands out against the sky.</summary>
-    static Texture2D Rope() => Make("rope", 64, 32, static (u, v) =>
+    static Painting Rope() => Make(64, 32, static (u, v) =>
     {
         float across = v * 2f - 1f;                          // -1..1 over the width
         float round = MathF.Sqrt(MathF.Max(0, 1f - across * across));
@@ -102,3 +111,7 @@ public static class BuiltinTextures
         return c.WithAlpha(a);
     }
 }
+
+/// <summary>A built-in picture before it is painted: its size, how it is sampled, and its colour at each pixel
+/// (column, row; top row first).</summary>
+internal sealed record Painting(int Width, int Height, TextureFilter Filter, TextureWrap Wrap, Func<int, int, Color> Pixel);

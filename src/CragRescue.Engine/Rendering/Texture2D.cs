@@ -15,6 +15,9 @@ public sealed class Texture2D
 {
     byte[]? _pixels;
     byte[]? _encoded;
+    /// <summary>Pixels still being painted on a worker; copied in when something first needs them.</summary>
+    volatile Task<byte[]>? _painting;
+    static readonly object PaintingGate = new();
 
     public string Name { get; }
     public int Width { get; private set; }
@@ -27,8 +30,15 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     /// <summary>RGBA bytes, top row first; null for a file texture.</summary>
-    public ReadOnlySpan<byte> Pixels => _pixels;
-    internal byte[]? PixelArray => _pixels;
+    public ReadOnlySpan<byte> Pixels
+    {
+        get { AwaitPainting(); return _pixels; }
+    }
+
+    internal byte[]? PixelArray
+    {
+        get { AwaitPainting(); return _pixels; }
+    }
     /// <summary>The file or downloaded bytes in their image format (PNG, JPEG, ...), for the backend to decode.</summary>
     internal byte[]? Encoded => _encoded;
     internal string EncodedExtension { get; private set; } = ".png";
@@ -42,6 +52,25 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A texture of its own whose pixels <paramref name="painting"/> is still making (a built-in picture):
+    /// whatever reads them first waits for it.</summary>
+    internal Texture2D(int width, int height, string name, Task<byte[]> painting) : this(width, height, name)
+    {
+        _painting = painting;
+        Version = 1;
+    }
+
+    void AwaitPainting()
+    {
+        if (_painting is null) return;
+        lock (PaintingGate)
+        {
+            if (_painting is not { } painting) return;
+            painting.GetAwaiter().GetResult().CopyTo(_pixels!, 0);
+            _painting = null;
+        }
     }
 
     Texture2D(string name, string? path, byte[]? encoded, int width, int height, string extension)
@@ -77,6 +106,7 @@ public sealed class Texture2D
     /// <summary>Replaces all pixels (RGBA, top row first) and, if given, the size.</summary>
     public void SetPixels(ReadOnlySpan<byte> rgba, int? width = null, int? height = null)
     {
+        AwaitPainting();
         int w = width ?? Width, h = height ?? Height;
         if (rgba.Length != w * h * 4) throw new ArgumentException($"{w}x{h} RGBA needs {w * h * 4} bytes, not {rgba.Length}");
         if (_pixels is null || _pixels.Length != rgba.Length) _pixels = new byte[rgba.Length];
@@ -90,6 +120,7 @@ public sealed class Texture2D
     /// <summary>Writes one pixel; call <see cref="Apply"/> after a batch of them.</summary>
     public void SetPixel(int x, int y, Color c)
     {
+        AwaitPainting();
         if (_pixels is null) throw new InvalidOperationException($"texture '{Name}' comes from a file; its pixels are not held here");
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
@@ -98,6 +129,7 @@ public sealed class Texture2D
 
     public Color GetPixel(int x, int y)
     {
+        AwaitPainting();
         if (_pixels is null || (uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
         int i = (y * Width + x) * 4;
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);

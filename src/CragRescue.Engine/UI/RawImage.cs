@@ -39,6 +39,8 @@ public sealed class RawImage : Graphic
         var tex = Texture;
         if (tex is null)
         {
+            // A film's image stays empty until its first picture has come, rather than flashing a plain block.
+            if (Video is not null) return;
             frame.Commands.Add(new UiCommand { Kind = UiCommandKind.Rect, Rect = box.Rect, Color = color, Graphic = this });
             return;
         }

@@ -43,13 +43,12 @@ public static class GameSetup
     }
 
     /// <summary>Starts reading, on worker threads, what the first scene names by the dozen and would otherwise read one
-    /// by one: every sound (its sound manager names them all) and the built-in icons of its pages and popups.</summary>
+    /// by one: every sound (its sound manager names them all).</summary>
     public static void ReadFirstSceneMedia(string contentDir)
     {
         var sounds = Path.Combine(contentDir, "sounds");
         if (Directory.Exists(sounds))
             Engine.Audio.AudioClips.ReadAhead(contentDir, Directory.EnumerateFiles(sounds, "*.wav").Select(f => "sounds/" + Path.GetFileName(f)));
-        Engine.Rendering.BuiltinTextures.PaintAhead();
     }
 
     static void Register(GameRuntime runtime)

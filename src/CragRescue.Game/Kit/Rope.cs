@@ -126,8 +126,7 @@ public class Rope : Behaviour
     {
         if (survivalTimer < CutGuard) return;
         survivalTimer = 0f;
-        // By reference: every destroyed transform counts as equal to every other one.
-        int k = chain is null || chain.IsDestroyed ? -1 : chainList.FindIndex(t => ReferenceEquals(t, chain));
+        int k = chain is null || chain.IsDestroyed ? -1 : IndexOfLink(chain);
         if (k < 0) return;
 
         Log.Info($"on cut {targetA?.SceneObject.Name} {targetB?.SceneObject.Name}");
@@ -159,6 +158,15 @@ public class Rope : Behaviour
         // still hangs from the post would sail the boat off under a weight that is still up.
         if (counter is not null && EngineObject.IsAlive(targetA) && targetA!.SceneObject.GetComponent<BreakHandler2d>() is { } handler)
             handler.OnCut(counter.Mcount);
+    }
+
+    // By reference: every destroyed transform counts as equal to every other one. A plain loop, since a lambda
+    // over the parameter would cost every call a closure, and the fixed cutter asks every frame.
+    int IndexOfLink(Transform chain)
+    {
+        for (int i = 0; i < chainList.Count; i++)
+            if (ReferenceEquals(chainList[i], chain)) return i;
+        return -1;
     }
 
     /// <summary>A loose link where the rope parted; it goes with this rope's object.</summary>

@@ -136,8 +136,9 @@ public class GameManager : Behaviour
     }
 
     /// <summary>
-    /// A level whose file was refused when the scene loaded cannot be played: the road goes on with the next level
-    /// that can, as a skipped level would, so one broken file never blocks the levels after it.
+    /// A level whose file is refused cannot be played (asking is what reads and checks a level's file, the first time):
+    /// the road goes on with the next level that can, as a skipped level would, so one broken file never blocks the
+    /// levels after it.
     /// </summary>
     int PlayableFrom(int level)
     {

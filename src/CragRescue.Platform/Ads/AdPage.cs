@@ -46,7 +46,7 @@ public sealed class AdPage
     readonly Listener _listener;
     readonly bool _closableBeforeEnd;
     readonly SceneObject _root;
-    readonly SceneObject? _closeButton, _countdownPill, _progress, _creative;
+    readonly SceneObject? _closeButton, _countdownPill, _progress, _creative, _poster;
     readonly Text? _countdown;
     readonly Image? _fill;
     readonly VideoPlayer? _clip;
@@ -85,6 +85,7 @@ public sealed class AdPage
         _progress = t.Find("ProgressTrack")?.SceneObject;
         _fill = t.Find("ProgressTrack/Fill")?.SceneObject.GetComponent<Image>();
         _creative = t.Find("Frame/Creative")?.SceneObject;
+        _poster = t.Find("Frame/Poster")?.SceneObject;
         if (t.Find("NetworkPill/NetworkName")?.SceneObject.GetComponent<Text>() is { } name) name.Value = settings.Name;
         _closeButton?.GetComponent<Button>()?.OnClick.AddListener(() => Close());
         t.Find("Frame")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ClickCreative);
@@ -153,7 +154,12 @@ public sealed class AdPage
             Log.Info($"{_settings.Name}: rewarded video played to its end");
             _clock.Post(0, $"{_settings.Name} reward", () => _listener.Completed?.Invoke());
         }
-        if (_creative is { ActiveSelf: false } && _clip is { FrameVersion: > 0 }) _creative.SetActive(true);
+        if (_creative is { ActiveSelf: false } && _clip is { CurrentFrameRgba: not null })
+        {
+            _creative.SetActive(true);
+            // The clip covers the title card whole: the card need not be drawn beneath it.
+            _poster?.SetActive(false);
+        }
         Refresh();
     }
 

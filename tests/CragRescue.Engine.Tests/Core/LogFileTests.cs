@@ -47,4 +47,25 @@ public sealed class LogFileTests
         var text = File.ReadAllText(tmp.File("game.log"));
         Assert.True(text.Contains("launch 0") && text.Contains("launch 2"));
     }
+
+    [Fact]
+    public void A_frame_writes_its_lines_out_at_its_end_and_an_error_goes_out_at_once_after_them()
+    {
+        using var tmp = new TempFolder();
+        using var runtime = new GameRuntime(new RuntimeOptions { DataDir = tmp.Path });
+        string Disk() { using var s = new FileStream(tmp.File("game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return new StreamReader(s).ReadToEnd(); }
+
+        for (int i = 0; i < 1000; i++) Log.Info($"burst line {i}");
+        runtime.Step(1 / 60f);
+        var text = Disk();
+        Assert.Contains("burst line 0\n", text);
+        Assert.Contains("burst line 999\n", text);
+
+        // An error mid-frame does not wait for the frame's end, and nothing logged before it is lost or reordered.
+        Log.Info("just before the fault");
+        Log.Error("the fault");
+        text = Disk();
+        int before = text.IndexOf("just before the fault", StringComparison.Ordinal);
+        Assert.True(before >= 0 && before < text.IndexOf("[error] the fault", StringComparison.Ordinal));
+    }
 }

@@ -149,6 +149,59 @@ public class SceneDataTests
         using var __ = l; using var ___ = c;
         var e = Assert.Throws<DataException>(() => Prefabs.ValidateScene(c.Dir, "scenes/bad.json"));
         Assert.Contains(expected, e.Message);
+        // The game's own load, which leaves lazy objects to be checked when first needed, refuses it the same way.
+        var load = Assert.Throws<SceneLoadException>(() => new DataSceneSource(c.Dir, "scenes/bad.json").Prepare());
+        Assert.Contains(expected, load.Message);
+    }
+
+    /// <summary>Faults inside a lazy object, as the entry of its one child: the reason its file and line must give.</summary>
+    public static TheoryData<string, string> LazyFaults => new()
+    {
+        { """{ "name": "Eye", "components": [ { "type": "NoSuchBehaviour" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: unknown component type 'NoSuchBehaviour'" },
+        { """{ "name": "Eye", "components": [ { "type": "Wiring", "count": "three" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: Wiring.count: expected a number" },
+        { """{ "name": "Eye", "components": [ { "type": "Wiring", "target": "@/Nowhere" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: reference '@/Nowhere' finds no object" },
+        { """{ "name": "Eye", "components": [ { "type": "Wiring", "target": "@/Levels/L2/Other" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: reference '@/Levels/L2/Other' reaches into 'Levels/L2'" },
+        { """{ "prefab": "Ghost" }""", "scenes/lazy.json:4: unknown prefab 'Ghost'" },
+        { """{ "name": "Eye", "components": [ { "type": "Wiring", "template": "%Dragon", "count": "three" } ] }""", "scenes/lazy.json:4: Levels/L1/Eye: Wiring.count: expected a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LazyFaults))]
+    public void ALazyObjectThatDoesNotCheckIsRefusedAloneWhenFirstNeededWithTheLineACheckOfTheWholeFileGives(string child, string reason)
+    {
+        string text = "{ \"objects\": [ { \"name\": \"Outside\" },\n  { \"name\": \"Levels\", \"children\": [\n"
+            + "    { \"name\": \"L1\", \"active\": false, \"lazy\": true, \"children\": [\n      " + child + " ] },\n"
+            + "    { \"name\": \"L2\", \"active\": false, \"lazy\": true, \"children\": [ { \"name\": \"Other\" } ] } ] } ] }";
+        var (l, c) = Start(("prefabs/Dragon.json", Dragon), ("scenes/lazy.json", text));
+        using var _ = l; using var __ = c;
+        List<string> ErrorsSince(int n) => Log.Captured.Skip(n).Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+
+        // A tool checking the whole file refuses the object alone and says why.
+        int mark = Log.Captured.Count;
+        Prefabs.ValidateScene(c.Dir, "scenes/lazy.json");
+        string line = Assert.Single(ErrorsSince(mark));
+        Assert.Contains(reason, line);
+
+        // The game's load says nothing yet: the object is checked when it is first switched on, with the same line.
+        mark = Log.Captured.Count;
+        LoadScene(l, c, "scenes/lazy.json");
+        l.Host.Step();
+        Assert.Empty(ErrorsSince(mark));
+        var level = SceneObject.Find("Levels")!.Transform.Find("L1")!.SceneObject;
+        level.SetActive(true);
+        Assert.Equal(new[] { line }, ErrorsSince(mark));
+        Assert.StartsWith(reason, level.LoadProblem);
+        Assert.Equal(0, level.Transform.ChildCount);
+        l.Host.Step();
+
+        // Asked about first, the object beside it checks (and is built later) without a word.
+        var other = SceneObject.Find("Levels")!.Transform.Find("L2")!.SceneObject;
+        Assert.Null(other.LoadProblem);
+        other.SetActive(true);
+        Assert.NotNull(other.Transform.Find("Other"));
+        Assert.Single(ErrorsSince(mark));
+        // A template only the refused object named is not made.
+        Assert.DoesNotContain(l.Host.Runtime.AllObjects(), o => o.Name == "Dragon");
     }
 
     [Fact]
@@ -161,8 +214,9 @@ public class SceneDataTests
                     { "name": "L1", "active": false, "lazy": true,
                       "components": [ { "type": "Wiring", "target": "@/Outside", "anchor": "@Eye", "template": "%Dragon" } ],
                       "children": [ { "name": "Eye" }, { "prefab": "Dragon", "name": "Boss" } ] },
-                    { "name": "L2", "active": false, "lazy": true, "children": [ { "name": "Other" } ] } ] },
-                { "name": "Controller", "components": [ { "type": "Wiring", "group": ["@/Levels/L1", "@/Levels/L2"] } ] }
+                    { "name": "L2", "active": false, "lazy": true, "children": [ { "name": "Other" } ] },
+                    { "prefab": "Dragon", "name": "L3", "active": false, "lazy": true, "position": [1, 2, 3] } ] },
+                { "name": "Controller", "components": [ { "type": "Wiring", "group": ["@/Levels/L1", "@/Levels/L2", "@/Levels/L3"] } ] }
             ] }
             """;
         var (l, c) = Start(("prefabs/Dragon.json", Dragon), ("scenes/lazy.json", text));
@@ -189,6 +243,13 @@ public class SceneDataTests
         level.SetActive(false);
         level.SetActive(true);
         Assert.Equal(2, level.Transform.ChildCount);
+
+        // A lazy prefab instance takes its prefab's own settings when it is built, under the instance's.
+        var dragon = levels.Find("L3")!.SceneObject;
+        dragon.SetActive(true);
+        Assert.Equal(("dragon", Layers.Dragon, new Vector3(1, 2, 3)), (dragon.Tag, dragon.Layer, dragon.Transform.LocalPosition));
+        Assert.Same(dragon.Transform.Find("Sensor"), dragon.GetComponent<Wiring>()!.anchor);
+        Assert.Same(dragon, dragon.Transform.Find("Sensor")!.GetComponent<Wiring>()!.target);
     }
 
     [Fact]

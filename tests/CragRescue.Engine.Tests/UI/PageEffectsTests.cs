@@ -90,6 +90,28 @@ public class PageEffectsTests
     }
 
     [Fact]
+    public void Each_launch_gets_the_icons_as_painted_and_what_it_draws_on_its_own_stays_its_own()
+    {
+        Color painted;
+        using (new Core.Launch())
+        {
+            // The first thing done to the picture is a change: the painting must not arrive over it afterwards.
+            var star = BuiltinTextures.Get("star");
+            star.SetPixel(0, 0, Color.Black);
+            star.Apply();
+            painted = star.GetPixel(64, 64);
+            Assert.Equal(Color.Black, star.GetPixel(0, 0));
+            Assert.True(painted.A > 0.98f && painted.R > 0.9f, "the middle of the star is gold");
+        }
+        using (new Core.Launch())
+        {
+            var star = BuiltinTextures.Get("star");
+            Assert.True(star.GetPixel(0, 0).A < 0.02f, "the next launch's star has a clear corner again");
+            Assert.Equal(painted, star.GetPixel(64, 64));
+        }
+    }
+
+    [Fact]
     public void A_held_key_and_a_missing_one_look_different()
     {
         static Color Mean(Texture2D t)

@@ -33,6 +33,9 @@ public class VideoPictureTests : IClassFixture<VideoFiles>
         var player = screen.SceneObject.AddComponent<VideoPlayer>();
         player.Url = _files.WithSound;
         raw.Video = player;
+        ui.Host.Step();
+        // No picture yet: the image stays empty instead of showing a plain white block.
+        Assert.DoesNotContain(ui.Module.Frame.Commands, c => c.Graphic == raw);
         player.Play();
         Assert.True(Until(ui, () => raw.Texture is not null));
         var tex = raw.Texture!;

@@ -119,6 +119,8 @@ public sealed class BrokenContentTests : IDisposable
             Assert.Equal(4, game.currentLevelNumber);
             Assert.NotNull(CharacterController.instance);
             Assert.Equal(49, game.allLevels.Length);
+            // A level's file is read and checked when the game first needs it, not while the level before it plays.
+            Assert.False(Log.Contains(reason, LogLevel.Error));
             Assert.StartsWith(where, game.allLevels[4].LoadProblem);
             Assert.Contains(reason, game.allLevels[4].LoadProblem);
             Assert.Null(game.allLevels[3].LoadProblem);
@@ -132,7 +134,10 @@ public sealed class BrokenContentTests : IDisposable
         {
             Assert.Equal(6, GameManager.instance!.currentLevelNumber);
             Assert.True(GameManager.instance.allLevels[5].ActiveInHierarchy);
+            Assert.Equal(0, GameManager.instance.allLevels[4].Transform.ChildCount);
             Assert.Equal(6, Preferences.GetInt(GameEnums.levelUnlocked));
+            Assert.True(Log.Contains(where, LogLevel.Error));
+            Assert.True(Log.Contains(reason, LogLevel.Error));
         }
     }
 

@@ -10,7 +10,7 @@ public class AftermathTests
 {
     static Vector3 V(float x, float y) => new(x, y, 0);
 
-    static void SnapTheChain(PlayedLevel l) => l.Swipe(V(-7.5f, 8.2f), V(-4.5f, 8.2f));
+    static void SnapTheChain(PlayedLevel l) => l.CutRope("Chain", reach: 1.5f);
 
     [Fact]
     public void AGorillaKilledByABombNoLongerKillsTheClimberWhoWalksPastItsBody()
@@ -65,8 +65,8 @@ public class AftermathTests
         }
         l.Seconds(0.5f);
 
-        if (level == 6) l.Swipe(V(-8f, 7.6f), V(-4f, 7.6f));
-        else l.Swipe(V(-7.5f, 8.6f), V(-2.5f, 8.6f), 28);
+        if (level == 6) l.CutRope("Rope1", reach: 2f);
+        else l.CutRopes(["RopeLeft", "RopeRight"], frames: 28);
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState is CharacterController.PlayerState.dead
             or CharacterController.PlayerState.reachDestination, 900));
         Assert.Equal(CharacterController.PlayerState.reachDestination, l.Character.myPlayerState);

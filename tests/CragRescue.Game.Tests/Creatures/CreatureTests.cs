@@ -14,7 +14,6 @@ public class CreatureTests
     static T Hanging<T>(string name) where T : Component => SceneObject.Find(name)?.GetComponent<T>()
         ?? throw new InvalidOperationException($"no '{name}' with a {typeof(T).Name}");
 
-    static void Cut(PlayedLevel l, float x, float y, float half = 1.5f) => l.Swipe(new Vector3(x - half, y, 0), new Vector3(x + half, y, 0));
 
     [Fact]
     public void AnIronBallKillsTheDragonUnderItThenLiesSolidAndTheBodyGoesTwoSecondsLater()
@@ -26,7 +25,7 @@ public class CreatureTests
         var ball = Hanging<OtherHangingObjectesController>("Ball");
         Assert.Equal(AiController.animType.idle, dragon.aType);
 
-        Cut(l, 2.5f, 8.4f);
+        l.CutRope("BallRope", reach: 1.5f);
         Assert.True(l.Host.StepUntil(() => dragon.isDead, 180), "the ball reaches the dragon within three seconds");
         Assert.Equal(AiController.animType.dead, dragon.aType);
         Assert.Equal("asddaT", sensor.Name);
@@ -41,17 +40,17 @@ public class CreatureTests
 
     // The ball that killed goes on falling through the body it killed and must still stop on the ground below.
     [Theory]
-    [InlineData(6, "Dragon", 2.5f, 8.4f, 1f)]
-    [InlineData(8, "Lion", 5f, 8.8f, 1f)]
-    [InlineData(35, "Gorilla", -1f, 8.6f, 3f)]
-    [InlineData(42, "Gorilla", 3f, 8.6f, 4.6f)]
-    public void AnIronBallThatKillsACreatureComesToRestOnTheGroundUnderIt(int level, string creature, float x, float y, float at)
+    [InlineData(6, "Dragon", 1f)]
+    [InlineData(8, "Lion", 1f)]
+    [InlineData(35, "Gorilla", 3f)]
+    [InlineData(42, "Gorilla", 4.6f)]
+    public void AnIronBallThatKillsACreatureComesToRestOnTheGroundUnderIt(int level, string creature, float at)
     {
         using var l = new PlayedLevel(level);
         l.Seconds(at);
         var victim = Creature(creature);
         var ball = Hanging<OtherHangingObjectesController>("Ball");
-        Cut(l, x, y, 1f);
+        l.CutRope("BallRope");
         Assert.True(l.Host.StepUntil(() => victim.isDead, 180), "the ball lands on the creature");
         l.Seconds(3);
         Assert.False(ball.GetComponent<SphereCollider>()!.IsTrigger, "solid once it is down");
@@ -69,7 +68,7 @@ public class CreatureTests
         dragon.Transform.Position += new Vector3(6, 0, 0);
         var ball = Hanging<OtherHangingObjectesController>("Ball");
         Assert.True(ball.GetComponent<SphereCollider>()!.IsTrigger);
-        Cut(l, 2.5f, 8.4f);
+        l.CutRope("BallRope", reach: 1.5f);
         l.Seconds(2.5f);
         Assert.False(ball.GetComponent<SphereCollider>()!.IsTrigger);
         Assert.Equal(OtherHangingObjectesController.ObjectType.none, ball.myObjectType);
@@ -83,12 +82,12 @@ public class CreatureTests
         using var l = new PlayedLevel(7);
         l.Seconds(1);
         var gorilla = Creature("Gorilla");
-        Cut(l, 0.5f, 8.6f, 1f);
+        l.CutRope("PlankRope");
         l.Seconds(2.5f);
         Assert.False(gorilla.isDead, "planks never hurt animals");
         Assert.True(SceneObject.Find("Plank")!.Transform.Position.Y < 3f, "the plank did fall");
 
-        Cut(l, 4f, 8.6f, 1f);
+        l.CutRope("SlabRope");
         Assert.True(l.Host.StepUntil(() => gorilla.isDead, 180));
         Assert.False(gorilla.GetComponentInChildren<DragonHandler>()!.IsDragon);
     }
@@ -103,7 +102,7 @@ public class CreatureTests
         using var l = new PlayedLevel(15);
         l.Seconds(at);
         var gorilla = Creature("Gorilla");
-        Cut(l, 3f, 8.4f, 1f);
+        l.CutRope("SlabRope");
         l.Seconds(8);
         Assert.Equal(crushed, gorilla.isDead);
         if (!crushed) Assert.True(gorilla.Transform.Position.X < 3f, "the gorilla walked on past where the slab came down");
@@ -117,7 +116,7 @@ public class CreatureTests
         var dragon = Creature("Dragon");
         var handler = dragon.GetComponentInChildren<DragonHandler>()!;
         float startX = dragon.Transform.Position.X;
-        Cut(l, -6f, 7.6f, 2f);
+        l.CutRope("Rope1", reach: 2f);
         Assert.True(l.Host.StepUntil(() => handler.isAttack, 300), "the dragon sees the climber once it is on the ground");
         Assert.Equal(AiController.animType.running, dragon.aType);
         Assert.Equal(0f, dragon.thisAnim!.Transform.LocalEulerAngles.Y, 1);
@@ -134,7 +133,7 @@ public class CreatureTests
         l.Seconds(1);
         var lion = Creature("Lion");
         var startX = lion.Transform.Position.X;
-        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        l.CutRopes(["RopeLeft", "RopeRight"], frames: 28);
         Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < startX - 0.5f, 300), "the lion leaps");
         // The climber is on the lion's back side (-X): the backward look turns it to -90.
         Assert.Equal(270f, lion.thisAnim!.Transform.LocalEulerAngles.Y, 1);
@@ -154,7 +153,7 @@ public class CreatureTests
         var lion = Creature("Lion");
         lion.Transform.Position = new Vector3(lionX, 0, 0);
         l.Seconds(1);
-        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        l.CutRopes(["RopeLeft", "RopeRight"], frames: 28);
         Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < lionX - 0.5f, 600), "the lion pounces");
         Assert.True(l.Host.StepUntil(() => l.Character.myPlayerState == CharacterController.PlayerState.dead, 120),
             "the pounce kills within two seconds");
@@ -170,7 +169,7 @@ public class CreatureTests
         var lion = Creature("Lion");
         lion.Transform.Position = new Vector3(8, 0, 0);
         l.Seconds(1);
-        l.Swipe(new Vector3(-7.5f, 8.6f, 0), new Vector3(-2.5f, 8.6f, 0), 28);
+        l.CutRopes(["RopeLeft", "RopeRight"], frames: 28);
         Assert.True(l.Host.StepUntil(() => lion.Transform.Position.X < 7.5f, 600), "the lion pounces");
         Assert.False(l.Character.mySplineMove!.IsMoving, "the pounce stops the climber");
         lion.AnimalDead();

@@ -20,7 +20,7 @@ public class HazardTests
         var bucket = SceneObject.Find("Bucket")!.GetComponent<waterBUcketHandler>()!;
         var at = fire.Transform.Position;
         Assert.False(bucket.WaterEmitter!.Reemit);
-        l.Swipe(new Vector3(1, 8.4f, 0), new Vector3(3, 8.4f, 0));
+        l.CutRope("BucketRope");
         Assert.True(bucket.WaterEmitter.Reemit, "the break starts the pour");
         Assert.True(l.Host.StepUntil(() => fire.IsDestroyed, 300), "out within five seconds");
         Assert.False(fire.runOnce);
@@ -40,7 +40,7 @@ public class HazardTests
         solver.Transform.SetParent(bucket.Transform, false);
         solver.SetActive(false);
         bucket.SolverObj = solver;
-        l.Swipe(new Vector3(1, 8.4f, 0), new Vector3(3, 8.4f, 0));
+        l.CutRope("BucketRope");
         Assert.True(solver.ActiveSelf);
         Assert.Same(bucket.Transform, solver.Transform.Parent);
         l.Seconds(1.05f);
@@ -131,7 +131,7 @@ public class HazardTests
         var marker = SceneObject.Find("GapMarker")!;
         var bridge = SceneObject.Find("Bridge")!;
         var hanging = bridge.GetComponent<OtherHangingObjectesController>()!;
-        l.Swipe(new Vector3(1.5f, 8.2f, 0), new Vector3(3.5f, 8.2f, 0));
+        l.CutRope("BridgeRope");
         Assert.True(l.Host.StepUntil(() => !marker.ActiveSelf, 180), "the gap's marker goes");
         Assert.False(bridge.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(hanging.Enabled);
@@ -153,7 +153,7 @@ public class HazardTests
         if (paths == 3) level.pathmanager = new[] { first, second, first };
         var pad = SceneObject.Find("Jumper")!;
         Assert.Same(first, l.Character.mySplineMove!.Path);
-        l.Swipe(new Vector3(-2.5f, 8.2f, 0), new Vector3(-0.5f, 8.2f, 0));
+        l.CutRope("JumperRope");
         l.Seconds(2);
         Assert.Same(switches ? second : first, l.Character.mySplineMove.Path);
         Assert.Equal(switches, pad.GetComponent<Rigidbody>()!.IsKinematic);
@@ -171,12 +171,13 @@ public class HazardTests
         bomb.Name = "Bomb";
         bomb.Transform.Position = new Vector3(2.5f, 6.4f, 0);
         var rope = Prefabs.Instantiate("RopeAnchor", level);
+        rope.Name = "BombRope";
         rope.Transform.Position = new Vector3(2.5f, 9.8f, 0);
         rope.GetComponent<RopeScript>()!.target = bomb.Transform;
         l.Seconds(1);
         var dragon = SceneObject.Find("Dragon")!.GetComponent<AiController>()!;
         var sensor = dragon.GetComponentInChildren<DragonHandler>()!;
-        l.Swipe(new Vector3(1, 8.4f, 0), new Vector3(4, 8.4f, 0));
+        l.CutRope("BombRope", reach: 1.5f);
         Assert.True(l.Host.StepUntil(() => dragon.isDead, 180));
         float killed = Time.GameTime;
         int mark = Log.Captured.Count;

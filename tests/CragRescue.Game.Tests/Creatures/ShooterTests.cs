@@ -20,7 +20,7 @@ public class ShooterTests
         var guard = SceneObject.Find("Gunman")!.GetComponent<AiController>()!;
         var shooter = guard.GetComponentInChildren<Shooter>()!;
         int mark = Log.Captured.Count;
-        l.Swipe(new Vector3(-8, 7.6f, 0), new Vector3(-4, 7.6f, 0));
+        l.CutRope("Rope1", reach: 2f);
         Assert.True(l.Host.StepUntil(() => guard.aType == AiController.animType.handgun2, 300), "the guard fires");
         float shot = Time.GameTime;
         Assert.Same(l.Character.SceneObject, shooter.ShootedTO_obj);
@@ -43,12 +43,12 @@ public class ShooterTests
         using var l = new PlayedLevel(9);
         l.Seconds(1);
         var guard = SceneObject.Find("Gunman")!.GetComponent<AiController>()!;
-        l.Swipe(new Vector3(3, 8, 0), new Vector3(5, 8, 0));
+        l.CutRope("PlankRope");
         Assert.True(l.Host.StepUntil(() => guard.isDead, 180));
         // Down and lying on the ground, not sunk into it.
         Assert.Equal(new Vector3(-0.1399994f, 0.18f, -0.26f), guard.thisAnim!.Transform.LocalPosition);
         Assert.True(guard.thisAnim.Transform.Position.Y >= guard.Transform.Position.Y, "the guard's model stays above the ground");
-        l.Swipe(new Vector3(-8, 7.6f, 0), new Vector3(-4, 7.6f, 0));
+        l.CutRope("Rope1", reach: 2f);
         l.Seconds(3);
         Assert.NotEqual(CharacterController.PlayerState.dead, l.Character.myPlayerState);
         Assert.Empty(Component.FindObjectsOfType<Bullet>());
@@ -57,16 +57,16 @@ public class ShooterTests
     // The plank that knocks a guard over comes down with him: it lies on the ground or across his body, never
     // balanced in the air on the hit box he had while standing.
     [Theory]
-    [InlineData(9, 4f)]
-    [InlineData(35, 7.5f)]
-    public void AKnockedDownGuardsHitBoxLiesDownWithHimAndThePlankSettlesLow(int level, float x)
+    [InlineData(9)]
+    [InlineData(35)]
+    public void AKnockedDownGuardsHitBoxLiesDownWithHimAndThePlankSettlesLow(int level)
     {
         using var l = new PlayedLevel(level);
         l.Seconds(1);
         var guard = SceneObject.Find("Gunman")!.GetComponent<AiController>()!;
         var hitbox = guard.GetComponentsInChildren<BoxCollider>().Single(b => !b.IsTrigger);
         var plank = SceneObject.Find("Plank")!;
-        l.Swipe(new Vector3(x - 1, 8, 0), new Vector3(x + 1, 8, 0));
+        l.CutRope("PlankRope");
         Assert.True(l.Host.StepUntil(() => guard.isDead, 180));
         l.Seconds(3);
         float top = hitbox.Transform.Position.Y + hitbox.Center.Y + hitbox.Size.Y / 2;

@@ -42,6 +42,17 @@ public sealed class PlayedLevel : IDisposable
         Swipe(from, to, frames);
     }
 
+    /// <summary>One stroke through several ropes where they hang now, as a player slices them together: through
+    /// the segment <paramref name="along"/> of the way down each, in the order given, starting
+    /// <paramref name="reach"/> units before the first and ending as far past the last.</summary>
+    public void CutRopes(IReadOnlyList<string> names, float along = 0.5f, float reach = 1f, int frames = 16)
+    {
+        if (names.Count < 2) throw new ArgumentException("a stroke through several ropes needs two or more", nameof(names));
+        var points = names.Select(n => { var (from, to) = StrokeAcross(n, along, reach); return (from + to) * 0.5f; }).ToList();
+        var dir = Vector3.Normalize(points[^1] - points[0]) * reach;
+        Swipe(points[0] - dir, points[^1] + dir, frames);
+    }
+
     /// <summary>The stroke <see cref="CutRope"/> makes.</summary>
     public static (Vector3 From, Vector3 To) StrokeAcross(string name, float along = 0.5f, float reach = 1f)
     {

@@ -208,8 +208,7 @@ public class ChainTests
         Assert.Equal(2, hinges.Length);
         Assert.True(bomb.GetComponent<Rigidbody>()!.IsKinematic);
 
-        var at = snapLeft ? V(0.5f, 6.45f) : V(2.5f, 6.45f);
-        l.Swipe(at - V(0.6f, 0), at + V(0.6f, 0));
+        l.CutRope(snapLeft ? "ChainLeft" : "ChainRight", along: 0.7f, reach: 0.6f);
         Assert.Equal(1, group.connectedRopes);
         Assert.True(shackle.IsDestroyed);
         Assert.All(hinges, h => Assert.False(h!.IsDestroyed));
