@@ -33,6 +33,7 @@ public sealed class WindowHost : IDisposable
             runtime.AddModule(new InputModule(new RaylibInput()));
             EngineModules.AddCommon(runtime);
             EngineModules.RegisterOutputTypes();
+            Rendering.RaylibBackend.RaylibRenderBackend.PrepareFont(runtime.Options.ContentDir, UI.Font.Default);
             whileWindowOpens?.Invoke(runtime);
             return runtime;
         }, TaskCreationOptions.LongRunning);

@@ -593,53 +593,77 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     RFont LoadFont(UI.Font f)
     {
         var path = Path.Combine(_contentDir, f.ContentPath);
-        var glyphs = Path.Combine(_contentDir, UI.Font.GlyphListPath);
         var def = Raylib.GetFontDefault();
         if (!File.Exists(path)) { Log.Error($"font '{f.ContentPath}' is missing; texts use raylib's built-in font"); return def; }
-        var codepoints = ReadCodepoints(glyphs);
-        var font = LoadAtlas(File.ReadAllBytes(path), codepoints);
-        if (font is not RFont loaded)
+        var atlas = Atlases.TryRemove(path, out var ready) ? ready.Value : Rasterise(path, _contentDir);
+        if (atlas is null)
         {
             Log.Error($"font '{f.ContentPath}' did not load; texts use raylib's built-in font");
             return def;
         }
-        Raylib.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Trilinear);
-        Log.Info($"font {f.Name}: {loaded.GlyphCount} glyphs");
-        return loaded;
+        var image = atlas.Image;
+        var font = new RFont
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(image),
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+        Log.Info($"font {f.Name}: {font.GlyphCount} glyphs");
+        return font;
     }
 
     /// <summary>The padding raylib leaves around each glyph in an atlas of a scalable font.</summary>
     const int GlyphPadding = 4;
 
-    /// <summary>The font's glyphs rasterised into one atlas texture with its mipmaps (null when the file holds no
-    /// usable face, e.g. a collection). Built here rather than by LoadFontEx so the mipmaps are made from the
-    /// atlas in memory (see <see cref="Upload"/>), and the glyphs' separate images are let go at once: text is
-    /// drawn from the atlas, and only drawing text into an image would read them.</summary>
-    static RFont? LoadAtlas(byte[] file, int[] codepoints)
+    /// <summary>A font's glyphs rasterised into one atlas image with its mipmaps, in memory: the part of loading a font
+    /// that needs no GL, so it may run on any thread before the window is even open.</summary>
+    sealed class Atlas
     {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Image;
+        public int Count;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Atlas?>> Atlases = new(StringComparer.Ordinal);
+
+    /// <summary>Starts rasterising <paramref name="font"/> on a worker (the window's host asks for the default font while
+    /// the window opens); the launch's first text then only uploads it.</summary>
+    public static void PrepareFont(string contentDir, UI.Font font)
+    {
+        var path = Path.Combine(contentDir, font.ContentPath);
+        if (!File.Exists(path)) return;
+        var atlas = Atlases.GetOrAdd(path, p => new Lazy<Atlas?>(() => Rasterise(p, contentDir)));
+        ThreadPool.QueueUserWorkItem(static a => _ = a.Value, atlas, preferLocal: false);
+    }
+
+    /// <summary>The glyphs of the glyph list rasterised from the font file (null when it holds no usable face, e.g. a
+    /// collection), built here rather than by LoadFontEx so the mipmaps are made from the atlas in memory (see
+    /// <see cref="Upload"/>), and the glyphs' separate images are let go at once: text is drawn from the atlas,
+    /// and only drawing text into an image would read them.</summary>
+    static Atlas? Rasterise(string path, string contentDir)
+    {
+        var codepoints = ReadCodepoints(Path.Combine(contentDir, UI.Font.GlyphListPath));
+        var file = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var font = new RFont
-        {
-            BaseSize = FontBaseSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GlyphPadding,
-            Texture = Upload(ref atlas, mipmaps: true),
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        Raylib.UnloadImage(atlas);
-        return font;
+        Raylib.ImageMipmaps(ref image);
+        return new Atlas { Glyphs = glyphs, Recs = recs, Image = image, Count = codepoints.Length };
     }
 
     /// <summary>The codepoints of the glyph list (every character in it once), plus '?' for the missing ones.</summary>
