@@ -119,6 +119,33 @@ public class WavCodecTests
     }
 
     [Fact]
+    public void Sounds_read_ahead_are_the_clips_Get_hands_out_and_nothing_outside_the_content_folder_is_read()
+    {
+        var content = Directory.CreateTempSubdirectory("cr-ahead-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content.FullName, "sounds"));
+            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "tone.wav"), WavCodec.Encode(ToneSynth.Tone(440, 0.2f)));
+            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "bad.wav"), "RIFF nonsense"u8.ToArray());
+            File.WriteAllBytes(Path.Combine(content.Parent!.FullName, "ahead-outside.wav"), WavCodec.Encode(ToneSynth.Tone(440, 0.2f)));
+            AudioClips.ReadAhead(content.FullName, new[] { "sounds/tone.wav", "sounds/bad.wav", "../ahead-outside.wav", "sounds/missing.wav" });
+            using var host = new HeadlessHost(new RuntimeOptions { ContentDir = content.FullName });
+
+            var clip = AudioClips.Get("sounds/tone.wav");
+            Assert.Equal(8820, clip!.Frames);
+            Assert.Same(clip, AudioClips.Get("sounds/tone.wav"));
+            Assert.Null(AudioClips.Get("sounds/bad.wav"));
+            Assert.Null(AudioClips.Get("sounds/missing.wav"));
+            Assert.Null(AudioClips.Get("../ahead-outside.wav"));
+        }
+        finally
+        {
+            File.Delete(Path.Combine(content.Parent!.FullName, "ahead-outside.wav"));
+            content.Delete(true);
+        }
+    }
+
+    [Fact]
     public void Named_clips_come_from_recipes_or_from_wave_files_inside_the_content_folder()
     {
         var content = Directory.CreateTempSubdirectory("cr-content-");
