@@ -8,8 +8,10 @@ if ! command -v dotnet >/dev/null 2>&1; then
   echo "the .NET 10 SDK is needed: https://dot.net (dotnet on PATH)" >&2
   exit 1
 fi
-dotnet publish src/CragRescue -c Release -o out/game --nologo -v quiet >/dev/null || {
-  echo "the game did not build; the errors are above, or run: dotnet publish src/CragRescue -c Release -o out/game" >&2
+mkdir -p out
+if ! dotnet publish src/CragRescue -c Release -o out/game --nologo -v quiet >out/publish.log 2>&1; then
+  cat out/publish.log >&2
+  echo "the game did not build (the errors are above; the whole output is in out/publish.log)" >&2
   exit 1
-}
+fi
 exec dotnet out/game/CragRescue.dll "$@"

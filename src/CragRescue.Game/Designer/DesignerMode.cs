@@ -101,7 +101,9 @@ public sealed class DesignerMode : RuntimeModule
     void Watch(int level)
     {
         _level = level;
-        _file = Path.Combine(Runtime.Options.ContentDir, LevelVerifier.LevelFile(level) + ".json");
+        var file = Path.Combine(Runtime.Options.ContentDir, LevelVerifier.LevelFile(level) + ".json");
+        if (file != _file) Log.Info($"designer: saving {file} reloads the level");
+        _file = file;
         _stamp = File.Exists(_file) ? File.GetLastWriteTimeUtc(_file) : default;
     }
 

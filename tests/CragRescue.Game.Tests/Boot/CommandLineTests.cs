@@ -85,4 +85,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).Code);
         Assert.Equal(720, Stored(_dir).Coins);
     }
+
+    [Fact]
+    public void Designer_mode_works_on_the_levels_of_the_checkout_not_on_the_copy_beside_the_executable()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "CragRescue.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        Assert.Equal(0, Run("--designer", "--level", "3", "--headless", "--frames", "2", "--data-dir", _dir).Code);
+        // Saving the level in the source tree is what reloads it, and what F7 records lands there.
+        Assert.True(Log.Contains($"designer: saving {Path.Combine(root.FullName, "content", "levels", "level03.json")} reloads the level"));
+    }
 }
