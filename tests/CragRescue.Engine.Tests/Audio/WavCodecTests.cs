@@ -121,59 +121,60 @@ public class WavCodecTests
     [Fact]
     public void Sounds_read_ahead_are_the_clips_Get_hands_out_and_nothing_outside_the_content_folder_is_read()
     {
-        var content = Directory.CreateTempSubdirectory("cr-ahead-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(content.FullName, "sounds"));
-            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "tone.wav"), WavCodec.Encode(ToneSynth.Tone(440, 0.2f)));
-            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "bad.wav"), "RIFF nonsense"u8.ToArray());
-            File.WriteAllBytes(Path.Combine(content.Parent!.FullName, "ahead-outside.wav"), WavCodec.Encode(ToneSynth.Tone(440, 0.2f)));
-            AudioClips.ReadAhead(content.FullName, new[] { "sounds/tone.wav", "sounds/bad.wav", "../ahead-outside.wav", "sounds/missing.wav" });
-            using var host = new HeadlessHost(new RuntimeOptions { ContentDir = content.FullName });
+        using var folder = new SoundFolder("tone.wav", 0.2f, "ahead-outside.wav");
+        var content = folder.Content;
+        AudioClips.ReadAhead(content.FullName, new[] { "sounds/tone.wav", "sounds/bad.wav", "../ahead-outside.wav", "sounds/missing.wav" });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentDir = content.FullName });
 
-            var clip = AudioClips.Get("sounds/tone.wav");
-            Assert.Equal(8820, clip!.Frames);
-            Assert.Same(clip, AudioClips.Get("sounds/tone.wav"));
-            Assert.Null(AudioClips.Get("sounds/bad.wav"));
-            Assert.Null(AudioClips.Get("sounds/missing.wav"));
-            Assert.Null(AudioClips.Get("../ahead-outside.wav"));
-        }
-        finally
-        {
-            File.Delete(Path.Combine(content.Parent!.FullName, "ahead-outside.wav"));
-            content.Delete(true);
-        }
+        var clip = AudioClips.Get("sounds/tone.wav");
+        Assert.Equal(8820, clip!.Frames);
+        Assert.Same(clip, AudioClips.Get("sounds/tone.wav"));
+        Assert.Null(AudioClips.Get("sounds/bad.wav"));
+        Assert.Null(AudioClips.Get("sounds/missing.wav"));
+        Assert.Null(AudioClips.Get("../ahead-outside.wav"));
     }
 
     [Fact]
     public void Named_clips_come_from_recipes_or_from_wave_files_inside_the_content_folder()
     {
-        var content = Directory.CreateTempSubdirectory("cr-content-");
-        try
+        using var folder = new SoundFolder("beep.wav", 0.1f, "outside.wav");
+        var content = folder.Content;
+        using var host = new HeadlessHost(new RuntimeOptions { ContentDir = content.FullName });
+        int made = 0;
+        AudioClips.Register("test-blip", () => { made++; return ToneSynth.Tone(1000, 0.05f, name: "blip"); });
+
+        Assert.Same(AudioClips.Get("test-blip"), AudioClips.Get("test-blip"));
+        Assert.Equal(1, made);
+        Assert.Equal(4410, AudioClips.Get("sounds/beep.wav")!.Frames);
+
+        Assert.Null(AudioClips.Get("no-such-sound"));
+        Assert.Null(AudioClips.Get("no-such-sound"));
+        Assert.Null(AudioClips.Get("../outside.wav"));
+        Assert.Null(AudioClips.Get("sounds/bad.wav"));
+        Assert.Single(Log.Captured, e => e.Text.Contains("no sound named 'no-such-sound'"));
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.Contains("not inside the content folder"));
+    }
+
+    /// <summary>A content folder with one good sound and one broken one in sounds/, and a good one just outside it.</summary>
+    sealed class SoundFolder : IDisposable
+    {
+        readonly string _outside;
+        public DirectoryInfo Content { get; } = Directory.CreateTempSubdirectory("cr-sounds-");
+
+        public SoundFolder(string good, float seconds, string outside)
         {
-            Directory.CreateDirectory(Path.Combine(content.FullName, "sounds"));
-            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "beep.wav"), WavCodec.Encode(ToneSynth.Tone(500, 0.1f)));
-            File.WriteAllBytes(Path.Combine(content.FullName, "sounds", "bad.wav"), "RIFF nonsense"u8.ToArray());
-            File.WriteAllBytes(Path.Combine(content.Parent!.FullName, "outside.wav"), WavCodec.Encode(ToneSynth.Tone(500, 0.1f)));
-            using var host = new HeadlessHost(new RuntimeOptions { ContentDir = content.FullName });
-            int made = 0;
-            AudioClips.Register("test-blip", () => { made++; return ToneSynth.Tone(1000, 0.05f, name: "blip"); });
-
-            Assert.Same(AudioClips.Get("test-blip"), AudioClips.Get("test-blip"));
-            Assert.Equal(1, made);
-            Assert.Equal(4410, AudioClips.Get("sounds/beep.wav")!.Frames);
-
-            Assert.Null(AudioClips.Get("no-such-sound"));
-            Assert.Null(AudioClips.Get("no-such-sound"));
-            Assert.Null(AudioClips.Get("../outside.wav"));
-            Assert.Null(AudioClips.Get("sounds/bad.wav"));
-            Assert.Single(Log.Captured, e => e.Text.Contains("no sound named 'no-such-sound'"));
-            Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.Contains("not inside the content folder"));
+            var tone = WavCodec.Encode(ToneSynth.Tone(500, seconds));
+            Directory.CreateDirectory(Path.Combine(Content.FullName, "sounds"));
+            File.WriteAllBytes(Path.Combine(Content.FullName, "sounds", good), tone);
+            File.WriteAllBytes(Path.Combine(Content.FullName, "sounds", "bad.wav"), "RIFF nonsense"u8.ToArray());
+            _outside = Path.Combine(Content.Parent!.FullName, outside);
+            File.WriteAllBytes(_outside, tone);
         }
-        finally
+
+        public void Dispose()
         {
-            File.Delete(Path.Combine(content.Parent!.FullName, "outside.wav"));
-            content.Delete(true);
+            File.Delete(_outside);
+            Content.Delete(true);
         }
     }
 }
