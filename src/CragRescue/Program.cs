@@ -84,7 +84,7 @@ public static class Program
         {
             // The designer edits the levels of the checkout, not the copy the build placed beside the executable:
             // saving content/levels/levelNN.json must reload it, and what F7 records must land in the source.
-            ContentDir = cl.Designer ? SourceContent() ?? ContentLocator.Find() : ContentLocator.Find(),
+            ContentDir = (cl.Designer ? ContentLocator.FindInSourceTree("CragRescue.slnx") : null) ?? ContentLocator.Find(),
             DataDir = cl.DataDir ?? DefaultDataDir(),
             Seed = cl.Seed,
             ScreenWidth = cl.Width,
@@ -135,18 +135,6 @@ public static class Program
 
     // The remote folder is settled before the first scene: its configuration loader fetches from it at once.
     // The embedded server (when it is the one) lives as long as the launch and stops at exit.
-    /// <summary>The content folder of the source tree the executable was built from, when it runs from one.</summary>
-    static string? SourceContent()
-    {
-        if (Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT") is { Length: > 0 }) return null;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(d.FullName, "CragRescue.slnx")) && File.Exists(Path.Combine(c, "scenes.json"))) return c;
-        }
-        return null;
-    }
-
     static RemoteServer? StartRemote(GameRuntime runtime, CommandLine cl, Task<RemoteServer>? serving)
     {
         try { return RemoteFolder.Configure(cl.Remote, cl.Offline, runtime.Options.DataDir, runtime.Options.ContentDir, serving); }

@@ -24,12 +24,26 @@ public static class ContentLocator
     {
         var env = Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT");
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
-        var dir = AppContext.BaseDirectory;
-        for (var d = new DirectoryInfo(dir); d is not null; d = d.Parent)
+        return Up(static _ => true) ?? Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>The content folder of the source tree (the folder holding <paramref name="treeMarker"/>) the
+    /// executable was built in, rather than the copy the build placed beside it; null when it runs from elsewhere
+    /// or CRAGRESCUE_CONTENT names a folder.</summary>
+    public static string? FindInSourceTree(string treeMarker)
+    {
+        if (Environment.GetEnvironmentVariable("CRAGRESCUE_CONTENT") is { Length: > 0 }) return null;
+        return Up(d => File.Exists(Path.Combine(d.FullName, treeMarker)));
+    }
+
+    // The nearest content folder up from the executable whose parent folder passes the test.
+    static string? Up(Func<DirectoryInfo, bool> accept)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(c, "scenes.json"))) return c;
+            if (File.Exists(Path.Combine(c, "scenes.json")) && accept(d)) return c;
         }
-        return Path.Combine(dir, "content");
+        return null;
     }
 }

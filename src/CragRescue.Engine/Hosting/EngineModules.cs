@@ -25,8 +25,6 @@ public static class EngineModules
         AddWindowOutputs(runtime);
     }
 
-    /// <summary>The modules that talk to the sound device and draw into the window, after <see cref="AddCommon"/>:
-    /// the only ones that need the window to be open.</summary>
     /// <summary>What the output modules read from content files (sounds, colours, sprites, fonts), known before those
     /// modules are made, so a scene can be read while the window opens.</summary>
     internal static void RegisterOutputTypes()
@@ -35,6 +33,8 @@ public static class EngineModules
         Rendering.RenderingTypes.Register();
     }
 
+    /// <summary>The modules that talk to the sound device and draw into the window, after <see cref="AddCommon"/>:
+    /// the only ones that need the window to be open.</summary>
     internal static void AddWindowOutputs(GameRuntime runtime)
     {
         runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
