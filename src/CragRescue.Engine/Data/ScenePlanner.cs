@@ -65,10 +65,7 @@ internal sealed class ScenePlanner
             var p = PlanObject(o, null, null);
             _plan.Roots.Add(p);
         }
-        var all = _plan.Roots.Concat(_plan.Templates).ToList();
-        ResolveReferences(all);
-        CheckButtonCalls();
-        RunPlanChecks(all);
+        CheckWhole(_plan.Roots.Concat(_plan.Templates).ToList());
         return _plan;
     }
 
@@ -78,10 +75,7 @@ internal sealed class ScenePlanner
         _plan = new ScenePlan { File = PrefabPath(prefabName) };
         var instance = DataNode.Object(new() { new("prefab", DataNode.String(prefabName, 0, _plan.File)) }, 0, _plan.File);
         _plan.Roots.Add(PlanObject(instance, null, null));
-        var all = _plan.Roots.Concat(_plan.Templates).ToList();
-        ResolveReferences(all);
-        CheckButtonCalls();
-        RunPlanChecks(all);
+        CheckWhole(_plan.Roots.Concat(_plan.Templates).ToList());
         return _plan;
     }
 
@@ -173,12 +167,7 @@ internal sealed class ScenePlanner
         {
             var now = new List<ObjectPlan> { p };
             now.AddRange(_plan.Templates.Skip(templates));
-            try
-            {
-                ResolveReferences(now);
-                CheckButtonCalls();
-                RunPlanChecks(now);
-            }
+            try { CheckWhole(now); }
             catch (DataException e) { Refuse(p, e); }
         }
         if (p.Refused is not null)
@@ -192,6 +181,15 @@ internal sealed class ScenePlanner
         _references.Clear();
         _buttonCalls.Clear();
         return p;
+    }
+
+    /// <summary>What is checked once the objects <paramref name="tops"/> (with everything under them) are planned: their
+    /// references, their button calls, the components' own checks.</summary>
+    void CheckWhole(List<ObjectPlan> tops)
+    {
+        ResolveReferences(tops);
+        CheckButtonCalls();
+        RunPlanChecks(tops);
     }
 
     ObjectPlan PlanRefusable(DataNode n, ObjectPlan? parent, ObjectPlan? instanceRoot)
