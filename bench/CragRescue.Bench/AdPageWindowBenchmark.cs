@@ -32,7 +32,7 @@ public sealed class AdPageWindowBenchmark : IBenchmark
             GameSetup.Configure(window.Runtime);
             AdNetworks.Configure("fill=1,latency=0.2,reward=60,seed=1", null, null);
             // A returning player: the welcome page of a first launch would hold the start before the menu.
-            Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
+            WelcomePageHandler.MarkAccepted();
             window.Runtime.Scenes.LoadNow(0);
             for (int i = 0; Scene.ActiveName != GameSetup.MenuScene; i++)
             {

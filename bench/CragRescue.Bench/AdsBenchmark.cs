@@ -51,7 +51,7 @@ public sealed class AdsBenchmark : IBenchmark
                 GameSetup.Configure(host.Runtime);
                 AdNetworks.Configure("fill=1,latency=0.5,seed=1", null, null);
                 // A returning player: the welcome page of a first launch would hold the start before the menu.
-                Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
+                WelcomePageHandler.MarkAccepted();
                 host.Runtime.Scenes.LoadNow(0);
                 host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 2000);
                 AdManager.instance?.SkipSplash();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using CragRescue.Engine;
 using CragRescue.Engine.Hosting;
-using CragRescue.Engine.Prefs;
 using CragRescue.Game;
 using CragRescue.Game.Boot;
 using CragRescue.Platform.Analytics;
@@ -27,7 +26,7 @@ public sealed class AnalyticsBenchmark : IBenchmark
             using var host = new HeadlessHost(new RuntimeOptions { DataDir = dir });
             GameSetup.Configure(host.Runtime);
             // A returning player: the welcome page of a first launch would hold the start before the menu.
-            Preferences.SetString(WelcomePageHandler.AcceptedKey, "true");
+            WelcomePageHandler.MarkAccepted();
             host.Runtime.Scenes.LoadNow(0);
             // Measure on the menu, once its scene has loaded and settled.
             host.StepUntil(() => Scene.ActiveName == GameSetup.MenuScene, 2000);

@@ -60,9 +60,12 @@ public class WelcomePageHandler : Behaviour
 
     public void Acceptbuttonclicked()
     {
-        Preferences.SetString(AcceptedKey, "true");
+        MarkAccepted();
         Close();
     }
+
+    /// <summary>Remembers that the player accepted the welcome page: later launches go straight on to the menu.</summary>
+    public static void MarkAccepted() => Preferences.SetString(AcceptedKey, "true");
 
     public void Closeappclicked() => ExitSequence.Run();
 
