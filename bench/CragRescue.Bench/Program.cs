@@ -1,6 +1,7 @@
 using CragRescue.Bench;
 
 if (args.Length > 0 && args[0] == StartupBenchmark.BareWord) return StartupBenchmark.BareWindow(args);
+if (args.Length > 1 && args[0] == LevelsBenchmark.ColdWord) return LevelsBenchmark.ColdChild(args[1]);
 
 var all = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsInterface && !t.IsAbstract)

@@ -93,6 +93,31 @@ public sealed partial class PhysicsWorld : RuntimeModule
     /// <summary>Collider pairs that currently touch or overlap.</summary>
     public int TouchingPairCount => _core.Tracker.PairCount;
 
+    /// <summary>
+    /// The library's contact solver is marked to be compiled fully optimised at run time, never ahead of time, and
+    /// compiling it takes 15 to 25 ms: without this, the first body to land in a launch drops a frame. This steps
+    /// a world of its own on a worker (a box and a ball dropped on a floor) so the solver is compiled before any
+    /// level needs it. The world shares nothing with a launch's.
+    /// </summary>
+    public static Task WarmUpContactSolver() => Task.Run(static () =>
+    {
+        var world = new JWorld { SubstepCount = SubstepsPerStep, SolverIterations = DefaultSolverIterations };
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+            floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+            var box = world.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            box.Position = new JVector(0f, 1.2f, 0f);
+            var ball = world.CreateRigidBody();
+            ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.5f));
+            ball.Position = new JVector(2f, 1.2f, 0f);
+            for (int i = 0; i < 30; i++) world.Step(1f / 60f, false);
+        }
+        finally { world.Dispose(); }
+    });
+
     public override void Dispose()
     {
         if (!_disposed)
