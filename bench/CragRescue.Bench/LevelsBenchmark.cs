@@ -22,8 +22,6 @@ public sealed class LevelsBenchmark : IBenchmark
     /// <summary>The word that runs the cold pass in a process of its own: <c>levels-cold PROFILE-DIR</c>.</summary>
     public const string ColdWord = "levels-cold";
 
-    const string ProfileFile = "compiled-methods.profile";
-
     public void Run()
     {
         Log.EchoToConsole = false;
@@ -97,9 +95,7 @@ public sealed class LevelsBenchmark : IBenchmark
     /// level's first-seconds mean printed as a line the benchmark reads.</summary>
     public static int ColdChild(string profileDir)
     {
-        System.Runtime.ProfileOptimization.SetProfileRoot(profileDir);
-        System.Runtime.ProfileOptimization.StartProfile(ProfileFile);
-        _ = CragRescue.Engine.Physics.PhysicsWorld.WarmUpContactSolver(); // as the game's launch does
+        LaunchWarmUp.Start(profileDir); // as the game's launch does
         Log.EchoToConsole = false;
         var content = ContentLocator.Find();
         int files = LevelVerifier.CountLevels(content);

@@ -31,6 +31,10 @@ public sealed partial class StartupBenchmark : IBenchmark
         var game = Path.Combine(Path.GetDirectoryName(ContentLocator.Find())!, "out", "game", "CragRescue.dll");
         if (!File.Exists(game)) { Console.WriteLine($"publish the game first (./play.sh does, or dotnet publish src/CragRescue -c Release -o out/game): no {game}"); return; }
         var bench = Path.Combine(AppContext.BaseDirectory, "CragRescue.Bench.dll");
+        // A returning player's data folder holds the list of methods the launch before had to compile at run
+        // time, which the game compiles on a worker from its first moment; one launch records it for the others.
+        RecordCompileProfile(game);
+        var newPlayer = new List<double>();
         var first = new List<double>();
         var road = new List<double>();
         var menu = new List<double>();
@@ -45,20 +49,23 @@ public sealed partial class StartupBenchmark : IBenchmark
             var r = Launch(game, Returning, "--frames", "330"); // the menu opens once its ad is ready or after 4 s
             first.Add(r.First ?? double.NaN);
             road.Add(r.Scenes.GetValueOrDefault("1Menu", double.NaN));
-            menu.Add(Launch(game, "--scene", "1Menu", "--page", "menu", "--frames", "3").First ?? double.NaN);
-            level.Add(Launch(game, "--level", "39", "--frames", "3").First ?? double.NaN);
+            menu.Add(Launch(game, Returning, "--scene", "1Menu", "--page", "menu", "--frames", "3").First ?? double.NaN);
+            level.Add(Launch(game, Returning, "--level", "39", "--frames", "3").First ?? double.NaN);
+            newPlayer.Add(Launch(game, "--frames", "3").First ?? double.NaN);
         }
         // Memory as a player's session holds it: a large window, the menu, then a heavy level played for a while.
-        var long1080 = Launch(game, "--width", "1920", "--height", "1080", "--level", "49", "--play-solution", "--frames", "1500");
+        var long1080 = Launch(game, Returning, "--width", "1920", "--height", "1080", "--level", "49", "--play-solution", "--frames", "1500");
         var bare1080 = Launch(bench, BareWord, "1920", "1080");
 
         string F(List<double> xs) => string.Create(CultureInfo.InvariantCulture, $"{Median(xs),6:F3} s (runs {string.Join(" ", xs.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"{Runs} fresh launches of each, alternating; times from the process start to the frame on screen");
+        Console.WriteLine("the game's launches are a returning player's (its data folder as a launch before left it) but for the first-ever launch");
         Console.WriteLine($"bare raylib window, first frame:   {F(bare)}");
         Console.WriteLine($"game, first frame (first scene):   {F(first)}");
         Console.WriteLine($"game, menu by its normal road:     {F(road)}");
         Console.WriteLine($"game, menu opened directly:        {F(menu)}");
         Console.WriteLine($"game, level 39 opened directly:    {F(level)}");
+        Console.WriteLine($"game, first-ever launch:           {F(newPlayer)} (nothing in its data folder)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"goal: first frame within 0.4 s: {Median(first):F3} s ({Median(first) - Median(bare):F3} s more than the bare window): {Met(Median(first) <= 0.4)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -81,6 +88,17 @@ public sealed partial class StartupBenchmark : IBenchmark
     [GeneratedRegex(@"scene (\S+): first frame on screen (\d+\.\d+) s")]
     private static partial Regex SceneFrame();
 
+    /// <summary>The compile profile a returning player's folder starts with (none until recorded).</summary>
+    static byte[]? _profile;
+
+    /// <summary>One launch along the menu's road; the compile profile it leaves is what the returning players' folders start with.</summary>
+    static void RecordCompileProfile(string game) =>
+        Launch(game, Returning, dir =>
+        {
+            var file = Path.Combine(dir, Engine.Hosting.LaunchWarmUp.CompileProfileFile);
+            if (File.Exists(file)) _profile = File.ReadAllBytes(file);
+        }, "--frames", "330");
+
     /// <summary>A player who has launched before: the welcome page was accepted and the game service signed in.</summary>
     static void Returning(string dataDir)
     {
@@ -88,13 +106,16 @@ public sealed partial class StartupBenchmark : IBenchmark
         using var store = CragRescue.Engine.Prefs.PreferenceStoreFactory.Open(dataDir);
         store.SetString(CragRescue.Game.WelcomePageHandler.AcceptedKey, "true");
         store.SetString(CragRescue.Game.PlayServicesHandler.SignedInBeforeKey, "true");
+        if (_profile is not null) File.WriteAllBytes(Path.Combine(dataDir, Engine.Hosting.LaunchWarmUp.CompileProfileFile), _profile);
     }
 
-    static Launched Launch(string dll, params string[] args) => Launch(dll, null, args);
+    static Launched Launch(string dll, params string[] args) => Launch(dll, null, null, args);
+
+    static Launched Launch(string dll, Action<string>? prepare, params string[] args) => Launch(dll, prepare, null, args);
 
     /// <summary>Runs one launch with a data folder of its own (made ready by <paramref name="prepare"/>), reading its
-    /// log and its memory while it runs.</summary>
-    static Launched Launch(string dll, Action<string>? prepare, params string[] args)
+    /// log and its memory while it runs; <paramref name="after"/> sees the data folder as the launch left it.</summary>
+    static Launched Launch(string dll, Action<string>? prepare, Action<string>? after, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cr-start-" + Guid.NewGuid().ToString("N"));
         prepare?.Invoke(dir);
@@ -124,6 +145,7 @@ public sealed partial class StartupBenchmark : IBenchmark
                 if (SceneFrame().Match(l) is { Success: true } s) scenes[s.Groups[1].Value] = double.Parse(s.Groups[2].Value, CultureInfo.InvariantCulture);
                 else if (FirstFrame().Match(l) is { Success: true } f) first = double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture);
             }
+            after?.Invoke(dir);
             return new Launched(first, scenes, peak, last);
         }
         finally

@@ -98,8 +98,8 @@ public static class Program
             Console.Error.WriteLine(refusal);
             return 2;
         }
-        StartCompileProfile(options.DataDir!);
-        _ = CragRescue.Engine.Physics.PhysicsWorld.WarmUpContactSolver();
+        // Only when the game is the process: a test host that calls Main keeps its own compilation.
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly) LaunchWarmUp.Start(options.DataDir!);
 
         // The embedded server comes up on a worker while the launch starts and the window opens.
         var serving = RemoteFolder.StartServing(cl.Remote, cl.Offline, options.DataDir, options.ContentDir);
@@ -133,23 +133,6 @@ public static class Program
         var road = cl.Road ? RoadPlayer.Attach(window.Runtime) : null;
         window.Run(cl.Frames, cl.Screenshot, cl.Film, cl.FilmEvery);
         return RoadResult(road);
-    }
-
-    /// <summary>The file in the data folder that lists the methods a launch had to compile while it ran.</summary>
-    public const string CompileProfileFile = "compiled-methods.profile";
-
-    /// <summary>
-    /// Most of the game is compiled ahead of time, but not all: the physics library's contact solver is always
-    /// compiled at run time, and so are the framework's collections over the game's own value types. Compiled on
-    /// the main thread they cost a level's first frames, 15 to 25 ms at the first contact. The runtime lists what a
-    /// launch compiled in the data folder as it ends, and from then on each launch compiles that list on a worker
-    /// from its first moment, so it is ready before the menu, let alone a level, asks for it. One launch per data
-    /// folder (the folder's lock is held by now), so no two processes write the list at once.
-    /// </summary>
-    static void StartCompileProfile(string dataDir)
-    {
-        System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
-        System.Runtime.ProfileOptimization.StartProfile(CompileProfileFile);
     }
 
     // The remote folder is settled before the first scene: its configuration loader fetches from it at once.

@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld : RuntimeModule
     /// The library's contact solver is marked to be compiled fully optimised at run time, never ahead of time, and
     /// compiling it takes 15 to 25 ms: without this, the first body to land in a launch drops a frame. This steps
     /// a world of its own on a worker (a box and a ball dropped on a floor) so the solver is compiled before any
-    /// level needs it. The world shares nothing with a launch's.
+    /// level needs it. The world shares nothing with a launch's (see <see cref="Hosting.LaunchWarmUp"/>).
     /// </summary>
     public static Task WarmUpContactSolver() => Task.Run(static () =>
     {

@@ -31,6 +31,21 @@ public class ContactTests
         Assert.Same(ball.GetComponent<Rigidbody>(), g.OtherRigidbody);
     }
 
+    /// <summary>The launch's warm-up steps a world of its own on a worker while the game's world runs.</summary>
+    [Fact]
+    public async Task TheContactSolversWarmUpRunsBesideALaunchsWorldWithoutTouchingIt()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Ball(new Vector3(0, 3, 0));
+        var rec = ball.AddComponent<Recorder>();
+        var warmUps = Enumerable.Range(0, 4).Select(_ => PhysicsWorld.WarmUpContactSolver()).ToArray();
+        rig.StepSeconds(4f);
+        await Task.WhenAll(warmUps).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Single(rec.Contacts);
+        Assert.Equal(2, PhysicsWorld.Current!.BodyCount); // the ball and the ground, nothing of the warm-ups
+    }
+
     [Fact]
     public void LeavingAndLandingAgainBeginsAnotherContact()
     {

@@ -109,6 +109,8 @@ public class RoadTests
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}");
             foreach (var step in RoadPlayer.Steps) Assert.Contains("road: " + step, output);
             Assert.True(File.Exists(png), "the last frame was photographed");
+            Assert.True(File.Exists(Path.Combine(dir, CragRescue.Engine.Hosting.LaunchWarmUp.CompileProfileFile)),
+                "the launch left the list of what it compiled at run time for the next launch");
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
