@@ -52,10 +52,13 @@ public static class VideoTools
         Log.Error("Videos cannot be prepared: " + error);
     }
 
+    /// <summary>Ends a decoding process at once. The tools start no processes of their own, and killing a whole tree
+    /// stops the process first and kills it after: a game quitting in between (a film still being prepared as the
+    /// window closes) left the decoder stopped for good, holding the game's error output open.</summary>
     internal static void Kill(Process? p)
     {
         if (p is null) return;
-        try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        try { if (!p.HasExited) p.Kill(); }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException) { }
         p.Dispose();
     }
