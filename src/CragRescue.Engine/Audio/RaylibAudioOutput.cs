@@ -26,7 +26,30 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// <summary>Buffers handed to raylib so far (a stuck stream shows as a count that stops growing).</summary>
     public long BuffersFed { get; private set; }
 
+    Task? _opening;
+    int _openingRate;
+
+    /// <summary>Starts opening the sound device on a worker (it takes 10 to 20 ms) while the window comes up;
+    /// <see cref="Open"/> at that rate then waits for it. Raylib's sound and its window share nothing.</summary>
+    public void BeginOpen(int sampleRate)
+    {
+        _openingRate = sampleRate;
+        _opening = Task.Factory.StartNew(() => OpenNow(sampleRate), TaskCreationOptions.LongRunning);
+    }
+
     public void Open(int sampleRate)
+    {
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            opening.GetAwaiter().GetResult();
+            if (_openingRate == sampleRate) return;
+            Dispose(); // opened ahead at another rate: open again at this one
+        }
+        OpenNow(sampleRate);
+    }
+
+    void OpenNow(int sampleRate)
     {
         _silent.Open(sampleRate);
         try
@@ -73,6 +96,11 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public void Dispose()
     {
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            opening.Wait();
+        }
         if (_open)
         {
             Raylib.StopAudioStream(_stream);

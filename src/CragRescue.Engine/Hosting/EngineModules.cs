@@ -22,7 +22,7 @@ public static class EngineModules
     public static void AddWindowed(GameRuntime runtime)
     {
         AddCommon(runtime);
-        AddWindowOutputs(runtime);
+        AddWindowOutputs(runtime, new RaylibAudioOutput());
     }
 
     /// <summary>What the output modules read from content files (sounds, colours, sprites, fonts), known before those
@@ -34,10 +34,10 @@ public static class EngineModules
     }
 
     /// <summary>The modules that talk to the sound device and draw into the window, after <see cref="AddCommon"/>:
-    /// the only ones that need the window to be open.</summary>
-    internal static void AddWindowOutputs(GameRuntime runtime)
+    /// the only ones that need the window to be open. The sound output may already be opening its device.</summary>
+    internal static void AddWindowOutputs(GameRuntime runtime, RaylibAudioOutput sound)
     {
-        runtime.AddModule(new AudioModule(new RaylibAudioOutput()));
+        runtime.AddModule(new AudioModule(sound));
         Rendering.Presentation.Add(runtime, new Rendering.RaylibBackend.RaylibRenderBackend());
     }
 

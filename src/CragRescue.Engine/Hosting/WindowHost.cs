@@ -39,12 +39,14 @@ public sealed class WindowHost : IDisposable
         }, TaskCreationOptions.LongRunning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var sound = new Audio.RaylibAudioOutput();
+        sound.BeginOpen(Audio.AudioMixer.DefaultRate);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Runtime = starting.GetAwaiter().GetResult();
         Runtime.MakeCurrent();
-        EngineModules.AddWindowOutputs(Runtime);
+        EngineModules.AddWindowOutputs(Runtime, sound);
         ApplySettings();
     }
 
