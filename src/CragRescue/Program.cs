@@ -52,6 +52,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The window's library loads while the command line is read and the data folder taken (a headless run
+        // never touches it).
+        if (Array.IndexOf(args, "--headless") < 0) WindowHost.LoadNativeLibrariesAhead();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (FormatException e)
@@ -117,7 +120,8 @@ public static class Program
             return RoadResult(headlessRoad);
         }
 
-        if (cl.Level is null && cl.Scene is null) GameSetup.ReadFirstSceneMedia(options.ContentDir);
+        // Its sounds are decoded on workers, handed out from a worker too: the window opens meanwhile.
+        if (cl.Level is null && cl.Scene is null) ThreadPool.QueueUserWorkItem(dir => GameSetup.ReadFirstSceneMedia(dir), options.ContentDir, preferLocal: false);
         // The first scene is read while the window opens (a level asked for on the command line is read as usual:
         // choosing it writes the progress the level scene reads).
         using var window = new WindowHost(options, "Crag Rescue", cl.Level is null ? rt => GameSetup.ReadFirstScene(rt, cl.Scene) : null);

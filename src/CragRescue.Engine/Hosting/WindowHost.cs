@@ -18,6 +18,11 @@ public sealed class WindowHost : IDisposable
     bool _fullScreen;
     int _windowedW, _windowedH;
 
+    /// <summary>Loads the window's native library (and the system's graphics libraries it links) on a worker, so the
+    /// window's first call does not wait for it. Harmless when no window follows.</summary>
+    public static void LoadNativeLibrariesAhead() =>
+        ThreadPool.QueueUserWorkItem(static _ => System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out System.IntPtr _), null);
+
     /// <param name="whileWindowOpens">More of the launch's start that needs no window (reading its first scene),
     /// run on the worker that starts the launch, after its modules are made and before the window is handed over.
     /// It must not fail: what goes wrong there is met again, and reported, where the launch goes on.</param>
