@@ -44,9 +44,18 @@ public sealed class LevelsBenchmark : IBenchmark
             returning = ColdPass(profiles);
         }
         finally { Delete(profiles); }
+        // The live managed heap after each level, over both passes: a session of 98 levels (about ten minutes of
+        // play) shows whether anything builds up from level to level.
         var plans = new Dictionary<int, LevelVerifier.Plan>();
+        var liveFirst = new List<long>();
+        var liveSecond = new List<long>();
         for (int level = 1; level <= levels; level++)
-            if (LevelVerifier.ReadPlans(content, level).Solution is { } plan) { plans[level] = plan; Play(level, plan); }
+            if (LevelVerifier.ReadPlans(content, level).Solution is { } plan)
+            {
+                plans[level] = plan;
+                Play(level, plan);
+                liveFirst.Add(GC.GetTotalMemory(forceFullCollection: true));
+            }
         Console.WriteLine("A level is played cold in two fresh processes (a first launch, and a returning launch that starts from the");
         Console.WriteLine("first's list of methods compiled at run time), then twice here: the second time, with steady code, is the table.");
         Console.WriteLine("The clock starts as verify-levels plays: right after the scene's first frame.");
@@ -65,6 +74,7 @@ public sealed class LevelsBenchmark : IBenchmark
         {
             if (!plans.TryGetValue(level, out var plan)) { Console.WriteLine($"{level,5}  no recorded solution"); continue; }
             var run = Play(level, plan);
+            liveSecond.Add(GC.GetTotalMemory(forceFullCollection: true));
             if (run.Frames.Count == 0) { Console.WriteLine($"{level,5}  did not start"); continue; }
             var sorted = run.Frames.Order().ToArray();
             double mean = run.Frames.Average(), p95 = sorted[(int)(sorted.Length * 0.95)], max = sorted[^1];
@@ -87,6 +97,15 @@ public sealed class LevelsBenchmark : IBenchmark
             $"goal: a frame under 1 ms on every level: slowest level {slowest.Level}, {slowest.Mean:F3} ms on average: {Met(slowest.Mean < 1)}; longest single frame {worstFrame:F2} ms (level {worstFrameLevel})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"goal: 0 bytes allocated per frame on every level: the median frame (making nothing) of the worst level allocates {worstBytes.Bytes:F0} bytes (level {worstBytes.Level}): {Met(worstBytes.Bytes < 1)}; {allocatingFrames} of {allFrames} frames allocate at all ({100.0 * allocatingFrames / allFrames:F1} %, each an event)"));
+        if (liveFirst.Count > 0 && liveSecond.Count > 0)
+        {
+            double mb(long b) => b / 1048576.0;
+            long growth = liveSecond[^1] - liveFirst[^1];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"live managed heap after a level (after a full collection): first pass {mb(liveFirst[0]):F1} MB after level 1, {mb(liveFirst.Max()):F1} MB at most, {mb(liveFirst[^1]):F1} MB after the last; second pass {mb(liveSecond.Max()):F1} MB at most, {mb(liveSecond[^1]):F1} MB after the last"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"goal: memory flat over a long session ({2 * liveFirst.Count} levels in a row): the second pass ends {growth / 1024.0:F0} KB from the first: {Met(Math.Abs(growth) < 1048576)}"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"goal: a level's first 3 s at most 1.5x the same frames warm, in a returning launch: worst {worstStart.Ratio:F2}x (level {worstStart.Level}): {Met(worstStart.Ratio <= 1.5)}; in a first launch worst {worstFirst.Ratio:F2}x (level {worstFirst.Level}): {Met(worstFirst.Ratio <= 1.5)}"));
     }
