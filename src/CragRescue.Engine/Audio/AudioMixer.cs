@@ -65,8 +65,18 @@ public sealed class AudioMixer
 
     void MixVoice(AudioVoice v, Span<float> stereo, int frames)
     {
+        if (v.Clip.Pcm16 is { } pcm) MixVoice(v, new Pcm16Samples(pcm), stereo, frames);
+        else MixVoice(v, new FloatSamples(v.Clip.Floats!), stereo, frames);
+    }
+
+    interface ISamples { float this[int i] { get; } }
+    readonly struct FloatSamples(float[] a) : ISamples { public float this[int i] => a[i]; }
+    readonly struct Pcm16Samples(short[] a) : ISamples { public float this[int i] => a[i] * AudioClip.Pcm16Scale; }
+
+    // One loop for both kinds of clip: a struct parameter is compiled once for each, with the read inlined.
+    void MixVoice<T>(AudioVoice v, T data, Span<float> stereo, int frames) where T : struct, ISamples
+    {
         var clip = v.Clip;
-        var data = clip.Raw;
         int ch = clip.Channels, n = clip.Frames;
         double step = clip.SampleRate / (double)SampleRate * Math.Clamp(v.Pitch, 0.05f, 8f);
         float target = v.Muted ? 0f : Math.Max(0f, v.Volume);

@@ -81,6 +81,12 @@ public static class WavCodec
         if (!ok) throw new FormatException($"{name}: format {format} with {bits} bits is not supported");
         if (blockAlign != bytesPerSample * channels) throw new FormatException($"{name}: block size {blockAlign} does not match {channels} x {bits} bits");
         int frames = data.Length / blockAlign;
+        if ((format, bits) == (FormatPcm, 16))
+        {
+            var pcm = new short[frames * channels];
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]);
+            return new AudioClip(name, pcm, channels, rate);
+        }
         var samples = new float[frames * channels];
         for (int i = 0; i < samples.Length; i++)
         {
@@ -88,7 +94,6 @@ public static class WavCodec
             samples[i] = (format, bits) switch
             {
                 (FormatPcm, 8) => (s[0] - 128) / 128f,
-                (FormatPcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
                 (FormatPcm, 24) => ((s[0] | (s[1] << 8) | ((sbyte)s[2] << 16))) / 8388608f,
                 (FormatPcm, _) => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
                 (_, 32) => Clean(BinaryPrimitives.ReadSingleLittleEndian(s)),

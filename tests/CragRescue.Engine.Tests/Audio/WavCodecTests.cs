@@ -177,4 +177,36 @@ public class WavCodecTests
             Content.Delete(true);
         }
     }
+    /// <summary>A 16-bit sound file stays 16-bit in memory (half of floats), and the mixer plays it exactly as it would
+    /// play the same sound held as floats: mono and stereo, resampled, panned, looped past its end.</summary>
+    [Theory]
+    [InlineData(1, 1f, 0f, false)]
+    [InlineData(2, 1f, 0f, false)]
+    [InlineData(1, 0.73f, -0.4f, true)]
+    [InlineData(2, 1.9f, 0.6f, true)]
+    public void A_16_bit_file_is_kept_as_16_bit_and_mixes_as_its_floats_would(int channels, float pitch, float pan, bool loop)
+    {
+        var tone = ToneSynth.Tone(440, 0.03f, Waveform.Triangle, amplitude: 0.8f, sampleRate: 22050);
+        var samples = new float[tone.Frames * channels];
+        for (int f = 0; f < tone.Frames; f++)
+            for (int c = 0; c < channels; c++) samples[f * channels + c] = tone.Samples[f] * (c == 0 ? 1f : -0.5f);
+        var file = WavCodec.Decode(Wave(1, (ushort)channels, 22050, 16, samples));
+        Assert.True(file.Is16Bit);
+        var floats = new AudioClip("floats", file.Samples.ToArray(), channels, 22050);
+        Assert.False(floats.Is16Bit);
+
+        float[] Mixed(AudioClip clip)
+        {
+            var mixer = new AudioMixer();
+            var v = mixer.Play(clip, 0.9f, loop);
+            v.Pitch = pitch;
+            v.Pan = pan;
+            var block = new float[2 * 4096];
+            mixer.Mix(block);
+            return block;
+        }
+        var expected = Mixed(floats);
+        Assert.Contains(expected, x => MathF.Abs(x) > 0.1f);
+        Assert.Equal(expected, Mixed(file));
+    }
 }
