@@ -120,11 +120,13 @@ public static class Program
             return RoadResult(headlessRoad);
         }
 
-        // Its sounds are decoded on workers, handed out from a worker too: the window opens meanwhile.
-        if (cl.Level is null && cl.Scene is null) ThreadPool.QueueUserWorkItem(dir => GameSetup.ReadFirstSceneMedia(dir), options.ContentDir, preferLocal: false);
         // The first scene is read while the window opens (a level asked for on the command line is read as usual:
-        // choosing it writes the progress the level scene reads).
-        using var window = new WindowHost(options, "Crag Rescue", cl.Level is null ? rt => GameSetup.ReadFirstScene(rt, cl.Scene) : null);
+        // choosing it writes the progress the level scene reads); its sounds are decoded on workers once the window is
+        // open.
+        Action? readSounds = cl.Level is null && cl.Scene is null
+            ? () => ThreadPool.QueueUserWorkItem(dir => GameSetup.ReadFirstSceneMedia(dir), options.ContentDir, preferLocal: false)
+            : null;
+        using var window = new WindowHost(options, "Crag Rescue", cl.Level is null ? rt => GameSetup.ReadFirstScene(rt, cl.Scene) : null, readSounds);
         StartErrorScreen.ShowLoadFailures(window.Runtime);
         using var server = StartRemote(window.Runtime, cl, serving);
         if (TryStart(window.Runtime, cl) is string failure)

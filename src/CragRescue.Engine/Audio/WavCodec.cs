@@ -84,7 +84,8 @@ public static class WavCodec
         if ((format, bits) == (FormatPcm, 16))
         {
             var pcm = new short[frames * channels];
-            for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]);
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(data[..(pcm.Length * 2)]).CopyTo(pcm);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(pcm, pcm);
             return new AudioClip(name, pcm, channels, rate);
         }
         var samples = new float[frames * channels];

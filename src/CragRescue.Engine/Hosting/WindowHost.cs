@@ -26,7 +26,10 @@ public sealed class WindowHost : IDisposable
     /// <param name="whileWindowOpens">More of the launch's start that needs no window (reading its first scene),
     /// run on the worker that starts the launch, after its modules are made and before the window is handed over.
     /// It must not fail: what goes wrong there is met again, and reported, where the launch goes on.</param>
-    public WindowHost(RuntimeOptions options, string title, Action<GameRuntime>? whileWindowOpens = null)
+    /// <param name="onceWindowIsOpen">Runs on the main thread as soon as the native window is open, before the launch is
+    /// handed over: for work that would slow the window's opening if it ran beside it (decoding many files at once
+    /// did, by 40 to 50 ms).</param>
+    public WindowHost(RuntimeOptions options, string title, Action<GameRuntime>? whileWindowOpens = null, Action? onceWindowIsOpen = null)
     {
         // The launch's own start (its log, the per-launch state, the preference store on disk, the modules that
         // neither draw nor sound) needs no window, so it runs while the native window and its drawing context come
@@ -47,6 +50,7 @@ public sealed class WindowHost : IDisposable
         var sound = new Audio.RaylibAudioOutput();
         sound.BeginOpen(Audio.AudioMixer.DefaultRate);
         Raylib.InitWindow(options.ScreenWidth, options.ScreenHeight, title);
+        onceWindowIsOpen?.Invoke();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Runtime = starting.GetAwaiter().GetResult();
