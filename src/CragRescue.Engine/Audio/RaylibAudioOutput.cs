@@ -39,14 +39,21 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public void Open(int sampleRate)
     {
-        if (_opening is { } opening)
+        if (AwaitOpening() is int rate)
         {
-            _opening = null;
-            opening.GetAwaiter().GetResult();
-            if (_openingRate == sampleRate) return;
+            if (rate == sampleRate) return;
             Dispose(); // opened ahead at another rate: open again at this one
         }
         OpenNow(sampleRate);
+    }
+
+    /// <summary>Waits for an open begun by <see cref="BeginOpen"/>: the rate it opened at, or null when none was pending.</summary>
+    int? AwaitOpening()
+    {
+        if (_opening is not { } opening) return null;
+        _opening = null;
+        opening.GetAwaiter().GetResult();
+        return _openingRate;
     }
 
     void OpenNow(int sampleRate)
@@ -96,11 +103,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public void Dispose()
     {
-        if (_opening is { } opening)
-        {
-            _opening = null;
-            opening.Wait();
-        }
+        AwaitOpening();
         if (_open)
         {
             Raylib.StopAudioStream(_stream);

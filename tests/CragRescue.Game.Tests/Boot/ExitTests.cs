@@ -27,7 +27,8 @@ public class ExitTests
                     psi.ArgumentList.Add(a);
                 psi.Environment[Mark] = mark; // every process the launch starts inherits it
                 using var p = Process.Start(psi)!;
-                var output = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+                // Read as it comes, not awaited: a decoder left behind would keep the error output open.
+                _ = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
                 using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
                 await p.WaitForExitAsync(limit.Token);
                 Assert.Equal(0, p.ExitCode);
